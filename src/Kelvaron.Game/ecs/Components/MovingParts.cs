@@ -1,0 +1,41 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Kelvaron.Game;
+
+/// <summary>A moving, rotating, blinking or kicked level piece: its configured motion and the run-time state of that motion.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct DynamicMovementData
+{
+    public DynamicMoveType Type;
+    public bool IsActive;
+    public bool ForceRun;
+    public Vector3 MovementPos;
+    public float MovementTime;
+    public float MovementGap;
+    public Vector3 RotationRot;
+    public float RotationTime;
+    public float RotationGap;
+    public DynamicLoopType loopType;
+    public float Delay;
+    public float ShowTime;
+    public float HideTime;
+    public int SelfID;
+    public int TriggerID;
+
+    public float time;
+    public float Rtime;
+    public bool isHide;
+    public Matrix4x4 baseScale;
+    public Vector3 basePos;
+    public Vector3 targetPos;
+    public Quaternion baseQua;
+    public Vector3 beginRot;
+    public Quaternion targetQua;
+    public Vector3 disRot;
+    public float preRotParam;
+    public bool isInited;
+    public bool isStoped;
+    public int movRepeatTime;
+    public int rotRepeatTime;
+}
