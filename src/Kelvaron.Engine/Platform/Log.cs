@@ -5,8 +5,20 @@ public static class Log
 {
     private static readonly object Gate = new();
 
-    /// <summary>Where lines go; tests swap it to capture them.</summary>
-    public static Action<LogLevel, string> Sink { get; set; } = WriteToConsole;
+    private static readonly AsyncLocal<Action<LogLevel, string>?> s_flowSink = new();
+
+    /// <summary>Where lines go when no flow of execution has a sink of its own: the console, unless replaced.</summary>
+    public static Action<LogLevel, string> GlobalSink { get; set; } = WriteToConsole;
+
+    /// <summary>
+    /// Where this flow of execution's lines go. Setting it affects only the current flow and what it starts,
+    /// so tests that capture lines in parallel do not see each other's.
+    /// </summary>
+    public static Action<LogLevel, string> Sink
+    {
+        get => s_flowSink.Value ?? GlobalSink;
+        set => s_flowSink.Value = value;
+    }
 
     public static void Info(string message) => Sink(LogLevel.Info, message);
 
