@@ -1,0 +1,64 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Kelvaron.Engine.Ecs;
+
+namespace Kelvaron.Engine.Physics;
+
+/// <summary>
+/// Applies the layer masks before the narrow phase, turns trigger contacts into trigger events without a
+/// response, and records collision events for pairs that ask for them. Runs on the library's worker threads
+/// when the world steps multi-threaded, so it only reads body records and appends to thread-safe buffers.
+/// </summary>
+internal sealed class PhysicsContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+
+    public PhysicsContactFilter(PhysicsWorld world) => _world = world;
+
+    public EventBuffer<TriggerEvent> RawTriggers { get; } = new(1024);
+
+    public EventBuffer<CollisionEvent> RawCollisions { get; } = new(4096);
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+
+        var ra = _world.RecordOf(a);
+        var rb = _world.RecordOf(b);
+        return ra is null || rb is null || ((ra.BelongsTo & rb.CollidesWith) != 0 && (rb.BelongsTo & ra.CollidesWith) != 0);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var ra = _world.RecordOf(shapeA);
+        var rb = _world.RecordOf(shapeB);
+        if (ra is null || rb is null)
+        {
+            return true;
+        }
+
+        if (ra.IsTrigger || rb.IsTrigger)
+        {
+            var (ea, eb) = Ordered(ra.Entity, rb.Entity);
+            RawTriggers.Add(new TriggerEvent(ea, eb));
+            return false;
+        }
+
+        if (ra.RaisesCollisionEvents || rb.RaisesCollisionEvents)
+        {
+            var (ea, eb) = Ordered(ra.Entity, rb.Entity);
+            RawCollisions.Add(new CollisionEvent(ea, eb));        }
+
+        return true;
+    }
+
+    private static (Entity, Entity) Ordered(Entity a, Entity b)
+    {
+        EntityPair.Order(ref a, ref b);
+        return (a, b);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Kelvaron.Engine.Physics;
+
+/// <summary>How a <see cref="PhysicsWorld"/> steps; read at every step, so changes apply from the next one.</summary>
+public sealed class PhysicsSettings
+{
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>A frame longer than this is simulated as several equal steps no longer than it.</summary>
+    public float MaxStepLength { get; set; } = 1f / 60f;
+
+    /// <summary>Upper bound on steps per frame, so one very long frame cannot stall the next.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    public int SolverIterations { get; set; } = 6;
+
+    public int RelaxationIterations { get; set; } = 4;
+
+    /// <summary>
+    /// Steps on the physics library's worker threads. Faster with many bodies, but contact solving then
+    /// depends on thread timing, so results are no longer bit-identical from run to run.
+    /// </summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Worker threads for multi-threaded steps; 0 leaves the library's choice (one per processor). The physics
+    /// library keeps one pool for the whole process, so the last world to step with a value sets it for all.
+    /// </summary>
+    public int WorkerThreads { get; set; }
+
+    /// <summary>
+    /// A kinematic body whose pose is written further than this from where the last step left it is placed
+    /// there directly rather than swept there, so hiding a piece far away does not fling what lies between.
+    /// </summary>
+    public float KinematicTeleportDistance { get; set; } = 10f;
+}
