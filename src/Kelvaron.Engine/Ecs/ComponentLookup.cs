@@ -1,8 +1,8 @@
 namespace Kelvaron.Engine.Ecs;
 
 /// <summary>
-/// Reads and writes one component type by entity. Safe to read from parallel jobs; a job writes only its own
-/// entity's components. Stays valid across frames.
+/// Reads and writes one component type by entity. Take it on the main thread (it may create the type's pool), then
+/// read it from parallel jobs; a job writes only its own entity's components. Stays valid across frames.
 /// </summary>
 public readonly struct ComponentLookup<T>
 {

@@ -4,7 +4,7 @@ using System.Reflection.Emit;
 namespace Kelvaron.Engine.Ecs;
 
 /// <summary>Maps entities while values are copied (deferred entities at playback, group members at instantiation).</summary>
-public abstract class EntityRemap
+internal abstract class EntityRemap
 {
     public abstract Entity Remap(Entity entity);
 

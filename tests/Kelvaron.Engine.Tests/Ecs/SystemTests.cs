@@ -89,6 +89,18 @@ public class SystemTests
     }
 
     [Fact]
+    public void A_buffer_whose_playback_fails_is_not_played_again_next_frame()
+    {
+        using var world = World.Create("failing", []);
+        var lacking = world.EntityManager.CreateEntity();
+        world.GetExistingSystem<EndSimulationEntityCommandBufferSystem>()!.CreateCommandBuffer()
+            .SetComponent(lacking, new Health { Value = 1 });
+
+        Assert.Throws<InvalidOperationException>(world.Update);
+        world.Update();
+    }
+
+    [Fact]
     public void Time_set_by_the_host_reaches_systems()
     {
         using var world = World.Create("time", [typeof(CountingSystem)]);
