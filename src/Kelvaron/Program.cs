@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using Kelvaron;
+using Kelvaron.Host;
 
+var sinceStart = Stopwatch.StartNew();
 ProgramOptions options;
 try
 {
@@ -18,5 +21,5 @@ if (options.Help)
     return 0;
 }
 
-Console.WriteLine(options);
-return 0;
+using var host = new GameHost(options, Backends.Create, sinceStart);
+return host.Run();

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Platform;
+using Kelvaron.Engine.Scenes;
+using Kelvaron.Engine.Tweening;
+
+namespace Kelvaron.Host;
+
+/// <summary>Puts the program together from its options: saved data, the world, the scenes, a backend, and the frame loop.</summary>
+public sealed class GameHost : IDisposable
+{
+    public const string FirstScene = "Launch";
+
+    private readonly ProgramOptions options;
+    private readonly Stopwatch sinceStart;
+    private readonly RunStatistics stats = new();
+    private readonly IFrameBackend backend;
+
+    public GameHost(ProgramOptions options, Func<ProgramOptions, IFrameBackend> createBackend, Stopwatch? sinceStart = null)
+    {
+        this.options = options;
+        this.sinceStart = sinceStart ?? Stopwatch.StartNew();
+
+        DataDirectory.Current = DataDirectory.Resolve(options.DataDir);
+        Prefs.Store = KeyValueStore.Open(DataDirectory.Current);
+        DeviceLanguage.Override = options.Lang;
+        Screen.SetSize(options.WindowWidth, options.WindowHeight);
+        RandomSource.Reseed(options.Seed);
+        Application.ResetQuitRequest();
+
+        Scenes = SceneRuntime.StartNew();
+        World = World.CreateDefault(GameAssemblies.All);
+        World.DefaultGameObjectInjectionWorld = World;
+        backend = createBackend(options);
+        Loop = new FrameLoop(backend, World, Scenes, Tweens.Default, options.FixedDt);
+    }
+
+    public World World { get; }
+
+    public SceneRuntime Scenes { get; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>Fills the game's own members of the report (state, level, counters); set by the game layer.</summary>
+    public Action<RunReport>? ReportGameState { get; set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or --frames is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (!SceneManager.LoadScene(options.Scene ?? FirstScene))
+        {
+            Log.Error($"scene: cannot start, '{options.Scene ?? FirstScene}' did not load");
+            return 1;
+        }
+
+        var frameClock = Stopwatch.StartNew();
+        double last = frameClock.Elapsed.TotalSeconds;
+        while (!backend.CloseRequested && !Application.IsQuitRequested && (options.Frames is not { } n || Loop.FrameCount < n))
+        {
+            double now = frameClock.Elapsed.TotalSeconds;
+            float real = (float)(now - last);
+            last = now;
+
+            long t0 = Stopwatch.GetTimestamp();
+            Loop.RunFrame(real);
+            double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (Loop.FrameCount == 1)
+            {
+                stats.FirstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+                Log.Info($"first frame: {stats.FirstFrameMs:F0} ms after start");
+            }
+            stats.AddFrame(Loop.LastSimulationMs, frameMs, Loop.SimulatedSeconds, World);
+        }
+
+        if (options.ScreenshotPath is { } shot && backend.SaveScreenshot(shot)) Log.Info($"screenshot: {shot}");
+        return 0;
+    }
+
+    /// <summary>Ends the run: scripts hear the quit, saved data reaches the disk, the report is written.</summary>
+    public void Dispose()
+    {
+        Scenes.Quit();
+        Prefs.Save();
+        if (options.ReportPath is { } path)
+        {
+            var report = new RunReport
+            {
+                Frames = Loop.FrameCount,
+                SimulatedSeconds = Loop.SimulatedSeconds,
+                Scene = SceneManager.GetActiveScene().Name,
+            };
+            stats.FillReport(report, World);
+            ReportGameState?.Invoke(report);
+            report.Write(path);
+        }
+        World.Dispose();
+        backend.Dispose();
+    }
+}
