@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Physics;
 
 namespace Kelvaron.Game;
 
@@ -38,4 +40,22 @@ public struct DynamicMovementData
     public bool isStoped;
     public int movRepeatTime;
     public int rotRepeatTime;
+}
+
+/// <summary>
+/// A body that cycles dynamic, kinematic, static every <c>TimeToSwap</c> seconds, showing the mesh of the entity
+/// for each state; the converted mass and velocity are given back when it turns dynamic again.
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+public struct ChangeMotionType
+{
+    public Entity EntityDynamic;
+    public Entity EntityKinematic;
+    public Entity EntityStatic;
+    public PhysicsCollider DynamicCollider;
+    public PhysicsMass DynamicMass;
+    public PhysicsVelocity DynamicVelocity;
+    public float TimeToSwap;
+    public float LocalTime;
+    public PhysicsMotionType MotionType;
 }
