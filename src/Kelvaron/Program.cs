@@ -3,6 +3,7 @@ using Kelvaron;
 using Kelvaron.Host;
 
 var sinceStart = Stopwatch.StartNew();
+if (Kelvaron.Backend.Render.RenderDemo.TryRunFromArgs(args, out int demoExit)) return demoExit;
 ProgramOptions options;
 try
 {

@@ -1,14 +1,18 @@
+using System.Numerics;
+using Kelvaron.Engine.Audio;
 using Kelvaron.Engine.Ecs;
 using Kelvaron.Engine.Platform;
 using Kelvaron.Engine.Scenes;
 using Kelvaron.Engine.Tweening;
+using Kelvaron.Engine.Ui;
 
 namespace Kelvaron.Host;
 
 /// <summary>
-/// Runs one frame in the fixed order of the program: input, the world's initialization group, the
-/// fixed-step scripts, the world's simulation group, scripts and coroutines, tweens, late scripts,
-/// presentation, then the end of the frame (deferred destroys, saved data).
+/// Runs one frame in the fixed order of the program: input (and the UI's pointer routing), the world's
+/// initialization group, the fixed-step scripts, the world's simulation group, scripts and coroutines,
+/// tweens, late scripts, presentation (UI layout, drawing, audio), then the end of the frame (deferred
+/// destroys, saved data).
 /// </summary>
 public sealed class FrameLoop
 {
@@ -39,6 +43,12 @@ public sealed class FrameLoop
     /// <summary>Work that runs between the simulation and the scripts (the frame's simulation time is taken around it).</summary>
     public Action? AfterSimulation { get; set; }
 
+    /// <summary>The UI whose pointer routing and layout the frame runs.</summary>
+    public UiSystem Ui { get; init; } = UiSystem.Current;
+
+    /// <summary>The audio system the frame advances in real time; none in tests that need no sound.</summary>
+    public AudioSystem? Audio { get; init; }
+
     public long FrameCount { get; private set; }
 
     public double SimulatedSeconds { get; private set; }
@@ -56,6 +66,9 @@ public sealed class FrameLoop
 
         Stage(FrameStage.Input);
         backend.SampleInput();
+        var input = Input.Current;
+        // The UI answers the pointer against last frame's layout, before any system reads the touch.
+        Ui.ProcessPointer(new UiPointerState(input.PointerPosition, input.PrimaryPressed, input.PrimaryReleased, input.PrimaryHeld), dt);
 
         scenes.BeginFrame(dt);
         float scaled = scenes.Clock.DeltaTime;
@@ -88,7 +101,9 @@ public sealed class FrameLoop
 
         Stage(FrameStage.Presentation);
         world.PresentationGroup.Update();
+        Ui.Build(scenes, new Vector2(Screen.Width, Screen.Height));
         backend.Present(dt);
+        Audio?.Update(dt);
 
         Stage(FrameStage.EndOfFrame);
         scenes.EndOfFrame();

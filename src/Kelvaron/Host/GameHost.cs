@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Kelvaron.Backend.Audio;
+using Kelvaron.Engine.Audio;
 using Kelvaron.Engine.Ecs;
 using Kelvaron.Engine.Platform;
 using Kelvaron.Engine.Scenes;
@@ -16,7 +18,7 @@ public sealed class GameHost : IDisposable
     private readonly RunStatistics stats = new();
     private readonly IFrameBackend backend;
 
-    public GameHost(ProgramOptions options, Func<ProgramOptions, IFrameBackend> createBackend, Stopwatch? sinceStart = null)
+    public GameHost(ProgramOptions options, Func<ProgramOptions, World, IFrameBackend> createBackend, Stopwatch? sinceStart = null)
     {
         this.options = options;
         this.sinceStart = sinceStart ?? Stopwatch.StartNew();
@@ -31,8 +33,11 @@ public sealed class GameHost : IDisposable
         Scenes = SceneRuntime.StartNew();
         World = World.CreateDefault(GameAssemblies.All);
         World.DefaultGameObjectInjectionWorld = World;
-        backend = createBackend(options);
-        Loop = new FrameLoop(backend, World, Scenes, Tweens.Default, options.FixedDt);
+        AudioResources.Register();
+        backend = createBackend(options, World);
+        // The audio device opens after the window so a failing device cannot keep the window from coming up.
+        AudioSystem.Default = new AudioSystem(AudioBackends.Open(options.Headless));
+        Loop = new FrameLoop(backend, World, Scenes, Tweens.Default, options.FixedDt) { Audio = AudioSystem.Default };
     }
 
     public World World { get; }
@@ -94,6 +99,7 @@ public sealed class GameHost : IDisposable
             report.Write(path);
         }
         World.Dispose();
+        AudioSystem.Default.Dispose();
         backend.Dispose();
     }
 }

@@ -50,7 +50,7 @@ public class FrameLoopTests
             new SceneObject("probe").AddComponent<ProbeScript>();
             float value = 0;
             tweens.To(() => value, v => { value = v; Calls.Add("tween"); }, 1f, 10f);
-            var loop = new FrameLoop(new ProbeBackend(), world, scenes, tweens, fixedDeltaTime: 0.02f);
+            var loop = new FrameLoop(new ProbeBackend(), world, scenes, tweens, fixedDeltaTime: 0.02f) { Ui = new Kelvaron.Engine.Ui.UiSystem() };
 
             loop.RunFrame(0.5f); // the first frame starts the script; the second is the one pinned
             Calls.Clear();

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Ecs.Transforms;
+using Kelvaron.Engine.Rendering;
+using Kelvaron.Engine.Scenes;
+using Kelvaron.Engine.Scenes.Conversion;
+
+namespace Kelvaron.Backend.Frame;
+
+/// <summary>
+/// Draws what the world holds: entities with a <see cref="RenderMesh"/> at their LocalToWorld, and scene objects
+/// whose renderers were not converted into entities, from the scene's main camera and light.
+/// </summary>
+public sealed class WorldRenderSource : IRenderSource
+{
+    private readonly World world;
+    private EntityQuery? meshes;
+
+    public WorldRenderSource(World world) => this.world = world;
+
+    public void Fill(RenderList list)
+    {
+        SceneCamera.Main?.CopyTo(list.Camera);
+        SceneLight.Main?.CopyTo(list.Light);
+
+        if (world.IsCreated)
+        {
+            meshes ??= world.EntityManager.CreateEntityQuery(ComponentType.ReadOnly<RenderMesh>(), ComponentType.ReadOnly<LocalToWorld>());
+            var job = new CollectJob { List = list };
+            meshes.Run<CollectJob, RenderMesh, LocalToWorld>(ref job);
+        }
+
+        foreach (var renderer in SceneObject.FindObjectsOfType<MeshRendererAuthoring>())
+        {
+            if (!renderer.Enabled || IsConverted(renderer.SceneObject)) continue;
+            if (RenderAssets.GetMesh(renderer.Mesh, renderer.Size) is not { } mesh) continue;
+            var material = RenderAssets.GetMaterial(renderer.Material, renderer.Shader, renderer.Texture);
+            list.Draw(mesh, material, renderer.Transform.LocalToWorldMatrix, renderer.Color);
+        }
+    }
+
+    private static bool IsConverted(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ConvertToEntity>() is not null) return true;
+        return false;
+    }
+
+    private struct CollectJob : IJobEntity<RenderMesh, LocalToWorld>
+    {
+        public RenderList List;
+
+        public void Execute(Entity entity, int entityInQueryIndex, ref RenderMesh mesh, ref LocalToWorld world)
+        {
+            if (mesh.Mesh is null || mesh.Material is null) return;
+            List.Draw(mesh.Mesh, mesh.Material, world.Value, mesh.Color);
+        }
+    }
+}
