@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
         Screen.SetSize(options.WindowWidth, options.WindowHeight);
         RandomSource.Reseed(options.Seed);
         Application.ResetQuitRequest();
+        Kelvaron.Game.AdServerManager.AdsDisabledByOption = options.NoAds;
 
         Scenes = SceneRuntime.StartNew();
         World = World.CreateDefault(GameAssemblies.All);
