@@ -69,7 +69,8 @@ public sealed class GameHost : IDisposable
 
             long t0 = Stopwatch.GetTimestamp();
             Loop.RunFrame(real);
-            double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // The frame's work, not the wait that holds 60 frames per second.
+            double frameMs = Math.Max(0, Stopwatch.GetElapsedTime(t0).TotalMilliseconds - backend.LastIdleMilliseconds);
             if (Loop.FrameCount == 1)
             {
                 stats.FirstFrameMs = sinceStart.Elapsed.TotalMilliseconds;

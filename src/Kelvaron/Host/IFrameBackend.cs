@@ -12,6 +12,9 @@ public interface IFrameBackend : IDisposable
     /// <summary>Draws the 3D world and the UI and advances audio; the last stage of a frame.</summary>
     void Present(float deltaSeconds);
 
+    /// <summary>Milliseconds the last <see cref="Present"/> spent waiting to hold the frame rate, not working.</summary>
+    double LastIdleMilliseconds => 0;
+
     /// <summary>Writes the last presented frame as a PNG; false when the backend has no picture.</summary>
     bool SaveScreenshot(string path);
 }

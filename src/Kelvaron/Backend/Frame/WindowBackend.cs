@@ -61,6 +61,8 @@ public sealed class WindowBackend : IFrameBackend
         window.EndFrame();
     }
 
+    public double LastIdleMilliseconds => window.LastIdleMilliseconds;
+
     public bool SaveScreenshot(string path) => window.TakeScreenshot(path);
 
     public void Dispose()

@@ -58,6 +58,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Work time of recent frames (input to present, without pacing), in milliseconds.</summary>
     public FrameTimer Frames { get; } = new();
 
+    /// <summary>How long the last frame waited to hold the target frame rate.</summary>
+    public double LastIdleMilliseconds { get; private set; }
+
     public WindowInput SampleInput()
     {
         var mouse = Raylib.GetMousePosition();
@@ -102,10 +105,15 @@ public sealed class GameWindow : IDisposable
 
         double work = _clock.Elapsed.TotalMilliseconds - _frameStart;
         Frames.Record(work);
+        LastIdleMilliseconds = 0;
         if (TargetFps > 0)
         {
             double remaining = 1000.0 / TargetFps - work;
-            if (remaining > 0) Raylib.WaitTime(remaining / 1000.0);
+            if (remaining > 0)
+            {
+                Raylib.WaitTime(remaining / 1000.0);
+                LastIdleMilliseconds = remaining;
+            }
         }
     }
 
