@@ -6,6 +6,10 @@ using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Game.Tests.Hero;
 
+// Alone: tests running beside it register component types and grow shared tables, which this thread then
+// pays for once and would count as a steady-frame allocation.
+[CollectionDefinition(nameof(SteadyFrameAllocationTests), DisableParallelization = true)]
+[Collection(nameof(SteadyFrameAllocationTests))]
 public class SteadyFrameAllocationTests
 {
     private static readonly ClipSet Clips = new("rig", 1,
