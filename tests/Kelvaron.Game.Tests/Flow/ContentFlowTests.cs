@@ -1,3 +1,4 @@
+using Kelvaron.Engine.Ecs;
 using Kelvaron.Engine.Platform;
 using Kelvaron.Engine.Scenes;
 using Kelvaron.Engine.Ui;
@@ -11,6 +12,9 @@ public sealed class ContentFlowTests() : FlowFixture(realContent: true)
     [Fact]
     public void The_program_goes_from_the_splash_through_loading_to_the_main_scene()
     {
+        // The main scene's gameplay objects convert into the default world.
+        using var world = World.Create("content flow", []);
+        World.DefaultGameObjectInjectionWorld = world;
         var times = new Dictionary<string, double>();
         Runtime.SceneLoaded += s => times[s.Name] = Now;
         Assert.True(SceneManager.LoadScene("Launch"));
