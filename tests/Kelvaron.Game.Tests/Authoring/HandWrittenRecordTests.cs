@@ -32,6 +32,21 @@ public sealed class HandWrittenRecordTests : AuthoringFixture
             (param.Type, param.Range, param.ShootTime, param.MaxTime, param.BackTime, param.ShootSpeed, param.BackSpeed,
                 param.ShootPower, param.BasePoint, param.BaseScale));
         Assert.Equal(default, Em.GetComponentData<WeaponInputData>(entity));
+        // The weapon control resizes the weapon through its scale matrix, which must start at the rest scale.
+        Assert.Equal(Matrix4x4.CreateScale(1.5f, 1.5f, 0.5f), Em.GetComponentData<Kelvaron.Engine.Ecs.Transforms.CompositeScale>(entity).Value);
+    }
+
+    [Fact]
+    public void A_moving_piece_gets_a_scale_matrix_to_hide_by()
+    {
+        var piece = new SceneObject("Blinker");
+        piece.Transform.LocalScale = new Vector3(3, 1, 2);
+        piece.AddComponent<DynamicMovementDataAuthoring>().Type = DynamicMoveType.HideAndShow;
+
+        var entity = Convert(piece).GetPrimaryEntity(piece);
+
+        Assert.Equal(DynamicMoveType.HideAndShow, Em.GetComponentData<DynamicMovementData>(entity).Type);
+        Assert.Equal(Matrix4x4.CreateScale(3, 1, 2), Em.GetComponentData<Kelvaron.Engine.Ecs.Transforms.CompositeScale>(entity).Value);
     }
 
     [Fact]

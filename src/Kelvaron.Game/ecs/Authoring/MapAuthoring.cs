@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvaron.Engine.Ecs;
 using Kelvaron.Engine.Scenes;
 using Kelvaron.Engine.Scenes.Conversion;
 
@@ -33,8 +34,15 @@ public sealed class MapFogParamAuthoring : ComponentAuthoring<MapFogParamAuthori
 }
 
 /// <summary>A moving level piece: its configured motion and, copied as well, the run-time state of that motion.</summary>
-public sealed class DynamicMovementDataAuthoring : ComponentAuthoring<DynamicMovementDataAuthoring, DynamicMovementData>
+public sealed class DynamicMovementDataAuthoring : ComponentAuthoring<DynamicMovementDataAuthoring, DynamicMovementData>, IConvertGameObjectToEntity
 {
+    // A blinking piece hides by scaling its matrix to zero, so it carries one.
+    void IConvertGameObjectToEntity.Convert(Entity entity, EntityManager dstManager, GameObjectConversionSystem conversionSystem)
+    {
+        Convert(entity, dstManager, conversionSystem);
+        ScaleMatrix.Add(entity, dstManager, Transform.LocalScale);
+    }
+
     public DynamicMoveType Type;
     public bool IsActive;
     public bool ForceRun;

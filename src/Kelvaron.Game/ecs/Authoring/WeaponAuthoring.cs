@@ -37,5 +37,7 @@ public sealed class WeaponAuthoring : Behaviour, IConvertGameObjectToEntity
             BaseScale = Transform.LocalScale,
         });
         dstManager.AddComponentData(entity, default(WeaponInputData));
+        // The weapon's size is driven through a scale matrix (the mask grows during a strong shot).
+        ScaleMatrix.Add(entity, dstManager, Transform.LocalScale);
     }
 }
