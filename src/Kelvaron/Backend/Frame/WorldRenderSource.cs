@@ -37,6 +37,8 @@ public sealed class WorldRenderSource : IRenderSource
             var material = RenderAssets.GetMaterial(renderer.Material, renderer.Shader, renderer.Texture);
             list.Draw(mesh, material, renderer.Transform.LocalToWorldMatrix, renderer.Color);
         }
+
+        Kelvaron.Game.ParticleEffect.DrawLive(list);
     }
 
     private static bool IsConverted(SceneObject obj)
