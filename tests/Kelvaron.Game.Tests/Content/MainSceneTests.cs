@@ -15,6 +15,8 @@ public sealed class MainSceneTests : GameContentFixture
     public MainSceneTests()
     {
         SceneConversion.For(Runtime).World = World;
+        // The map manager streams levels into the default world.
+        World.DefaultGameObjectInjectionWorld = World;
         Assert.True(SceneManager.LoadScene("Main"), string.Join("; ", Problems));
     }
 
