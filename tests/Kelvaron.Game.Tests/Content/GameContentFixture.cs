@@ -78,7 +78,7 @@ public abstract class GameContentFixture : IDisposable
     {
         var all = new List<Entity>();
         Em.GetAllEntities(all);
-        return all.Any(e => Em.HasComponent<RenderMesh>(e) && IsAtOrBelow(e, root));
+        return all.Any(e => (Em.HasComponent<RenderMesh>(e) || Em.HasComponent<RigRenderer>(e)) && IsAtOrBelow(e, root));
     }
 
     protected bool IsAtOrBelow(Entity entity, Entity root)

@@ -12,9 +12,9 @@ public sealed class ConversionSettings
         Steps = steps.Select(s => s ?? throw new ArgumentException("a step is null", nameof(steps))).OrderBy(s => s.Order).ToArray();
     }
 
-    /// <summary>Render meshes, then physics bodies, then the steps that need the bodies.</summary>
+    /// <summary>Render meshes and rigs, then physics bodies, then the steps that need the bodies.</summary>
     public static ConversionSettings Default { get; } =
-        new([new RenderMeshConversion(), new PhysicsBodyConversion(), new AfterPhysicsBodiesConversion()]);
+        new([new RenderMeshConversion(), new RigRendererConversion(), new PhysicsBodyConversion(), new AfterPhysicsBodiesConversion()]);
 
     public IReadOnlyList<ConversionStep> Steps { get; }
 

@@ -28,6 +28,7 @@ public sealed class WorldRenderSource : IRenderSource
             meshes ??= world.EntityManager.CreateEntityQuery(ComponentType.ReadOnly<RenderMesh>(), ComponentType.ReadOnly<LocalToWorld>());
             var job = new CollectJob { List = list };
             meshes.Run<CollectJob, RenderMesh, LocalToWorld>(ref job);
+            RigDrawing.Fill(world, list);
         }
 
         foreach (var renderer in SceneObject.FindObjectsOfType<MeshRendererAuthoring>())
