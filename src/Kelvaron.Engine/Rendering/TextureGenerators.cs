@@ -13,7 +13,7 @@ public static class TextureGenerators
 
     private static readonly (Color Base, Color Accent, SkinPattern Pattern)[] Skins =
     [
-        (Color.FromHex("#FFD7A8"), Color.FromHex("#FFFFFF"), SkinPattern.Solid),
+        (Color.FromHex("#4A90E2"), Color.FromHex("#FFFFFF"), SkinPattern.Solid),
         (Color.FromHex("#7EC8F2"), Color.FromHex("#FFFFFF"), SkinPattern.Stripes),
         (Color.FromHex("#FF9FB8"), Color.FromHex("#FFFFFF"), SkinPattern.Dots),
         (Color.FromHex("#9BE38D"), Color.FromHex("#5FB35A"), SkinPattern.Checks),

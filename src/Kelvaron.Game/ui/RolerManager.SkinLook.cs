@@ -23,7 +23,7 @@ public sealed record SkinLook(int skin, Color Base, Color Accent, SkinPattern Pa
 {
     private static readonly (string Base, string Accent, SkinPattern Pattern)[] Looks =
     [
-        ("#FFD7A8", "#FFFFFF", SkinPattern.Solid),
+        ("#4A90E2", "#FFFFFF", SkinPattern.Solid),
         ("#7EC8F2", "#FFFFFF", SkinPattern.Stripes),
         ("#FF9FB8", "#FFFFFF", SkinPattern.Dots),
         ("#9BE38D", "#5FB35A", SkinPattern.Checks),
