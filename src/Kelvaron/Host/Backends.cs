@@ -7,8 +7,11 @@ namespace Kelvaron.Host;
 /// <summary>Chooses the frame backend for the program's options.</summary>
 public static class Backends
 {
-    public static IFrameBackend Create(ProgramOptions options, World world) =>
-        options.Headless
+    public static IFrameBackend Create(ProgramOptions options, World world)
+    {
+        IFrameBackend backend = options.Headless
             ? new HeadlessBackend()
             : new WindowBackend(options.WindowWidth, options.WindowHeight, UiSystem.Current, new WorldRenderSource(world));
+        return options.Autoplay ? new AutoplayInput(backend, world, UiSystem.Current, options.Seed ?? 0) : backend;
+    }
 }

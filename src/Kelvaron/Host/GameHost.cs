@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
         // The audio device opens after the window so a failing device cannot keep the window from coming up.
         AudioSystem.Default = new AudioSystem(AudioBackends.Open(options.Headless));
         Loop = new FrameLoop(backend, World, Scenes, Tweens.Default, options.FixedDt) { Audio = AudioSystem.Default };
+        ReportGameState = report => GameReport.Fill(report, World);
     }
 
     public World World { get; }

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Platform;
+using Kelvaron.Engine.Scenes;
+using Kelvaron.Engine.Ui;
+
+namespace Kelvaron.Game.Autoplay;
+
+/// <summary>
+/// Plays the game through one finger on the window, as a person would: it presses the home screen's start, answers
+/// the overlays that open through their buttons, and in play drags toward the next checkpoint, hunts the viruses
+/// that keep its near barrier closed and lifts the finger to fire when one is in reach. It reads the world, the UI
+/// and the saved record to decide, and never writes them. Given the same seed and a fixed frame time it plays the
+/// same game.
+/// </summary>
+public sealed partial class AutoplayBot
+{
+    /// <summary>Seconds between two presses of the same overlay button, so a button that does nothing is not hammered.</summary>
+    public const double ButtonPatience = 2.0;
+
+    /// <summary>Frames between two looks for overlays while playing.</summary>
+    public const int OverlayScanFrames = 10;
+
+    private readonly World world;
+    private readonly UiSystem ui;
+    private readonly Finger finger = new();
+    private readonly PlayView view;
+    private readonly FloorPlanner planner;
+    private readonly IFloorProbe probe;
+    private readonly ScreenButtons buttons = new();
+    private readonly List<(Button Button, double At)> pressed = [];
+    private XorShift32 random;
+    private long frame;
+    private double now;
+    private bool tapPending;
+    private int lastCountLevel = -1;
+    private double nextStatusAt = 60.0;
+
+    public AutoplayBot(World world, UiSystem ui, int seed)
+    {
+        this.world = world;
+        this.ui = ui;
+        view = new PlayView(world);
+        probe = new PhysicsFloorProbe(world);
+        planner = new FloorPlanner(probe);
+        random = new XorShift32(unchecked((uint)seed * 2654435761u) | 1u);
+    }
+
+    /// <summary>Levels passed while the bot played.</summary>
+    public int LevelsPassed { get; private set; }
+
+    /// <summary>The finger for this frame; called once per frame when the backend samples input.</summary>
+    public InputState Next()
+    {
+        frame++;
+        now = world.Time.ElapsedTime;
+        if (tapPending)
+        {
+            tapPending = false;
+            finger.Release();
+            return finger.Emit();
+        }
+
+        view.Refresh();
+        Report();
+        if (!AnswerOverlays() && !AnswerHome())
+        {
+            PlayFrame();
+        }
+        return finger.Emit();
+    }
+
+    /// <summary>Presses and lifts at <paramref name="at"/> over two frames; false when a finger still down had to come up first.</summary>
+    private bool Tap(Vector2 at)
+    {
+        if (finger.IsDown)
+        {
+            finger.Release();
+            return false;
+        }
+        finger.Press(at);
+        tapPending = true;
+        return true;
+    }
+
+    // An ad card that pays at its end is watched to the end; any other overlay is answered best button first.
+    private bool AnswerOverlays()
+    {
+        bool playing = view.HasState && view.State.state == GameStateData.State.Playing;
+        if (playing && frame % OverlayScanFrames != 0) return false;
+        if (WatchingRewardedAd())
+        {
+            finger.Release();
+            return true;
+        }
+
+        buttons.Scan(ui);
+        var found = buttons.Found;
+        for (int i = 0; i < found.Count; i++)
+        {
+            var b = found[i];
+            if (IsHomeButton(b.Button)) continue;
+            if (RecentlyPressed(b.Button)) continue;
+            if (!Tap(b.Pixel)) return true;
+            pressed.Add((b.Button, now));
+            Log.Info($"autoplay: pressing {b.Name}");
+            return true;
+        }
+        // An overlay whose buttons were all tried a moment ago: wait for it rather than play under it.
+        for (int i = 0; i < found.Count; i++)
+        {
+            if (!IsHomeButton(found[i].Button)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A button of the home screen itself, not of an overlay opened on it (the skin trial opens inside it).</summary>
+    private static bool IsHomeButton(Button button)
+    {
+        for (Transform? t = button.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case CoverPanel:
+                        return true;
+                    case OverlayPanel or BasePanel:
+                        return false;
+                }
+            }
+        }
+        return false;
+    }
+
+    private bool WatchingRewardedAd()
+    {
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].SceneObject.GetComponent<AdCardHost>() is { IsDestroyed: false, Card: { Kind: AdCardKind.Rewarded, IsOver: false } }) return true;
+        }
+        return false;
+    }
+
+    private bool RecentlyPressed(Button button)
+    {
+        for (int i = pressed.Count - 1; i >= 0; i--)
+        {
+            if (now - pressed[i].At > ButtonPatience || pressed[i].Button.IsDestroyed)
+            {
+                pressed.RemoveAt(i);
+                continue;
+            }
+            if (ReferenceEquals(pressed[i].Button, button)) return true;
+        }
+        return false;
+    }
+
+    // The home screen in its menu: press start. In game mode the next touch plays, which the play frame gives.
+    private bool AnswerHome()
+    {
+        if (CoverPanel.Instance is not { IsDestroyed: false } home) return !view.HasState;
+        if (!home.IsReady) return true;
+        if (home.CurState == CoverPanel.StateGame) return false;
+        if (home.CurState != CoverPanel.StateCover || home.isChanging || frame % OverlayScanFrames != 0) return true;
+
+        if (!finger.IsDown)
+        {
+            // Scanned this frame by the overlay check, unless play was running.
+            if (view.HasState && view.State.state == GameStateData.State.Playing) buttons.Scan(ui);
+            var found = buttons.Found;
+            for (int i = 0; i < found.Count; i++)
+            {
+                var b = found[i];
+                if (b.Name == "Btn_Start" && IsHomeButton(b.Button))
+                {
+                    Tap(b.Pixel);
+                    return true;
+                }
+            }
+            for (int i = 0; i < FreePointShares.Length; i++)
+            {
+                var p = FreePoint(i);
+                if (ScreenButtons.PressHandlerAt(ui, p) is Button { } start && start.SceneObject.Name == "Btn_Start")
+                {
+                    Tap(p);
+                    return true;
+                }
+            }
+        }
+        finger.Release();
+        return true;
+    }
+
+    /// <summary>Where a finger can go down on the game rather than on the UI, as shares of the window, lower middle first.</summary>
+    private static readonly Vector2[] FreePointShares =
+    [
+        new(0.5f, 0.3f), new(0.5f, 0.45f), new(0.35f, 0.3f), new(0.65f, 0.3f), new(0.5f, 0.6f), new(0.5f, 0.15f),
+    ];
+
+    private static Vector2 FreePoint(int i) => FreePointShares[i] * new Vector2(Screen.Width, Screen.Height);
+
+    private void Report()
+    {
+        if (!GameDataManager.IsLoaded) return;
+        var data = GameDataManager.gameParam;
+        if (lastCountLevel < 0) lastCountLevel = data.countLevel;
+        if (data.countLevel > lastCountLevel)
+        {
+            LevelsPassed += data.countLevel - lastCountLevel;
+            lastCountLevel = data.countLevel;
+            Log.Info($"autoplay: level passed at {now:F1} s: now on level {data.curLevel}, {data.countKill} kills, {data.countLost} lost");
+        }
+        if (now >= nextStatusAt)
+        {
+            nextStatusAt += 60.0;
+            var state = view.HasState ? view.State.state.ToString() : "none";
+            Log.Info($"autoplay: {now / 60.0:F0} min: {state}, level {data.curLevel}, {LevelsPassed} passed, {data.countKill} kills, {data.countLost} lost, {data.curGolden} gold");
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Platform;
+using Kelvaron.Engine.Ui;
+using Kelvaron.Game.Autoplay;
+
+namespace Kelvaron.Host;
+
+/// <summary>
+/// With --autoplay the bot's finger takes the place of the pointer of any backend: the backend still samples its
+/// keys and its window, and the pointer of the frame is the bot's.
+/// </summary>
+public sealed class AutoplayInput : IFrameBackend
+{
+    private readonly IFrameBackend inner;
+
+    public AutoplayInput(IFrameBackend inner, World world, UiSystem ui, int seed)
+    {
+        this.inner = inner;
+        Bot = new AutoplayBot(world, ui, seed);
+    }
+
+    public AutoplayBot Bot { get; }
+
+    public bool CloseRequested => inner.CloseRequested;
+
+    public double LastIdleMilliseconds => inner.LastIdleMilliseconds;
+
+    public void SampleInput()
+    {
+        inner.SampleInput();
+        var keys = Input.Current;
+        var finger = Bot.Next();
+        Input.Write(finger with
+        {
+            BackPressed = keys.BackPressed,
+            BackReleased = keys.BackReleased,
+            HomePressed = keys.HomePressed,
+            HomeReleased = keys.HomeReleased,
+        });
+    }
+
+    public void Present(float deltaSeconds) => inner.Present(deltaSeconds);
+
+    public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
+
+    public void Dispose() => inner.Dispose();
+}

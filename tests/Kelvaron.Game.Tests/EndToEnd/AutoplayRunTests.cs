@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Kelvaron.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The built program played by its bot, headless, for two simulated minutes from a fresh saved record: the way the
+/// soak runs and the checks start it.
+/// </summary>
+public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kelvaron-tests", $"autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    [Fact]
+    public void Two_minutes_of_headless_autoplay_pass_a_level_and_log_no_error()
+    {
+        string report = Path.Combine(folder, "report.json");
+
+        var (exit, stdout, stderr) = RunProgram(
+            "--headless", "--autoplay", "--fixed-dt", "0.016666667", "--frames", "7200", "--seed", "1", "--report", report);
+
+        Assert.Equal(0, exit);
+        var errors = (stdout + stderr).Split('\n').Where(line => line.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "the run logged errors:\n" + string.Join('\n', errors));
+        Assert.Contains("autoplay: level passed", stdout);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(7200, root.GetProperty("frames").GetInt64());
+        Assert.Equal("Main", root.GetProperty("scene").GetString());
+        Assert.True(root.GetProperty("countLevel").GetInt32() >= 1, $"no level passed: {root}");
+        Assert.True(root.GetProperty("countKill").GetInt32() >= 1, $"no virus pushed off: {root}");
+        Assert.True(root.GetProperty("curLevel").GetInt32() >= 1);
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("state").GetString()));
+        foreach (var member in (string[])["countGold", "curGolden", "countLost"])
+        {
+            Assert.True(root.GetProperty(member).GetInt32() >= 0, $"{member} is missing or negative: {root}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Runs Kelvaron.dll from beside this assembly with its saved data kept in the test's folder.</summary>
+    private (int Exit, string Stdout, string Stderr) RunProgram(params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
+        Assert.True(File.Exists(program), $"the program is not built beside the tests ({program})");
+        Directory.CreateDirectory(folder);
+
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        foreach (var a in (string[])["exec", program, "--data-dir", Path.Combine(folder, "data"), .. args]) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the program was still running after {Patience.TotalSeconds:F0} s; killed it.\n{stdout.Result}{stderr.Result}");
+        }
+        string log = stdout.Result, errors = stderr.Result;
+        output.WriteLine($"exit {process.ExitCode}\n{string.Join('\n', log.Split('\n').Where(l => l.Contains("autoplay")))}\n{errors}");
+        return (process.ExitCode, log, errors);
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
