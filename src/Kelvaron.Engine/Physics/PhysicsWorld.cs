@@ -175,7 +175,14 @@ public sealed partial class PhysicsWorld : IDisposable
                 break;
 
             default:
-                if (poseWritten)
+                if (poseWritten && !created && !typeChanged && TurnsInPlace(record, d.Position))
+                {
+                    // Turning a centred sphere moves neither its bounds nor its contacts, so the costly placement
+                    // (bounds update, contact reset) is skipped; the step recomputes the world inertia itself.
+                    body.Data.Orientation = d.Rotation.ToJitter();
+                    record.SyncedRotation = d.Rotation;
+                }
+                else if (poseWritten)
                 {
                     Place(record, d.Position, d.Rotation);
                 }
@@ -372,6 +379,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
         return new TransformedShape(shape, c.Offset.ToJitter(), JMatrix.CreateFromQuaternion(c.Orientation.ToJitter()));
     }
+
+    private static bool TurnsInPlace(PhysicsBodyRecord record, Vector3 position) =>
+        position == record.SyncedPosition
+        && record.Body.IsActive
+        && record.Collider.Shape == ColliderShape.Sphere
+        && record.Collider.Offset == Vector3.Zero;
 
     private static void Place(PhysicsBodyRecord record, Vector3 position, Quaternion rotation)
     {

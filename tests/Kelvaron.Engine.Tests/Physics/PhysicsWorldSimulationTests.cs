@@ -20,6 +20,30 @@ public sealed class PhysicsWorldSimulationTests
     }
 
     [Fact]
+    public void A_sphere_turned_every_frame_takes_each_heading_and_keeps_rolling_where_it_is_pushed()
+    {
+        // Chasing viruses are turned by writing their rotation each frame; the bridge applies a turn of a
+        // sphere in place without re-placing the body, which must not lose the turn or the motion.
+        using var scene = new PhysicsScene();
+        var sphere = scene.AddSphere(new Vector3(0f, 0.5f, 0f));
+        scene.Run(0.5f);
+
+        for (int i = 0; i < 60; i++)
+        {
+            var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
+            scene[sphere].Rotation = heading;
+            scene[sphere].Velocity = new PhysicsVelocity(new Vector3(0f, 0f, 2f), Vector3.Zero);
+            scene.Frame();
+            var turned = scene.State(sphere).Rotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(turned, heading)) > 0.999f, $"frame {i}: rotation {turned}, wrote {heading}");
+        }
+
+        var end = scene.State(sphere);
+        Assert.InRange(end.Position.Z, 1.5f, 2.5f);
+        Assert.InRange(end.Position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
     public void Sphere_pushed_over_the_edge_is_below_minus_two_within_a_second()
     {
         using var scene = new PhysicsScene();
