@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
+using Kelvaron.Game.Tests.Program;
 
 namespace Kelvaron.Game.Tests.EndToEnd;
 
@@ -10,8 +11,6 @@ namespace Kelvaron.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kelvaron-tests", $"autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     [Fact]
@@ -46,42 +45,10 @@ public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>Runs Kelvaron.dll from beside this assembly with its saved data kept in the test's folder.</summary>
     private (int Exit, string Stdout, string Stderr) RunProgram(params string[] args)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Kelvaron.dll");
-        Assert.True(File.Exists(program), $"the program is not built beside the tests ({program})");
-        Directory.CreateDirectory(folder);
-
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        foreach (var a in (string[])["exec", program, "--data-dir", Path.Combine(folder, "data"), .. args]) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the program was still running after {Patience.TotalSeconds:F0} s; killed it.\n{stdout.Result}{stderr.Result}");
-        }
-        string log = stdout.Result, errors = stderr.Result;
-        output.WriteLine($"exit {process.ExitCode}\n{string.Join('\n', log.Split('\n').Where(l => l.Contains("autoplay")))}\n{errors}");
-        return (process.ExitCode, log, errors);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
+        var (exit, log, errors) = BuiltProgram.Run(folder, args);
+        output.WriteLine($"exit {exit}\n{string.Join('\n', log.Split('\n').Where(l => l.Contains("autoplay")))}\n{errors}");
+        return (exit, log, errors);
     }
 }
