@@ -18,6 +18,15 @@ public sealed class PhysicsSettings
     public int RelaxationIterations { get; set; } = 4;
 
     /// <summary>
+    /// Solves contacts in an order fixed by the bodies alone (the library's deterministic solver), so that the
+    /// same frames give the same results bit for bit in every process. The library's regular solver is not
+    /// repeatable across processes even single-threaded (its broad phase keeps its pairs in a table hashed with
+    /// System.HashCode, which each process seeds anew): two runs of one seeded game part after a few hundred
+    /// frames. Off is somewhat faster but gives up repeatable runs.
+    /// </summary>
+    public bool Repeatable { get; set; } = true;
+
+    /// <summary>
     /// Steps on the physics library's worker threads. Faster with many bodies, but contact solving then
     /// depends on thread timing, so results are no longer bit-identical from run to run.
     /// </summary>

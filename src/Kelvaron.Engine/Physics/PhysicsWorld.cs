@@ -247,6 +247,12 @@ public sealed partial class PhysicsWorld : IDisposable
         HasSteppedSinceSync = true;
         _world.Gravity = _settings.Gravity.ToJitter();
         _world.SolverIterations = (Math.Max(1, _settings.SolverIterations), Math.Max(0, _settings.RelaxationIterations));
+        var solveMode = _settings.Repeatable ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+        if (_world.SolveMode != solveMode)
+        {
+            _world.SolveMode = solveMode;
+        }
+
         if (_settings.MultiThreaded && _settings.WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != _settings.WorkerThreads)
         {
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_settings.WorkerThreads);
