@@ -2,47 +2,14 @@ using System.Numerics;
 using Kelvaron.Engine.Ecs;
 using Kelvaron.Engine.Ecs.Transforms;
 using Kelvaron.Engine.Physics;
+using Kelvaron.Game.Tests.Fixtures;
 
 namespace Kelvaron.Game.Tests.Virus;
 
-/// <summary>A world with the engine's systems and the given game systems, stepped at a fixed 1/60 s.</summary>
-internal sealed class SimWorld : IDisposable
+/// <summary>The simulation world of the virus and weapon tests, with a hero and sphere bodies.</summary>
+internal sealed class SimWorld(params Type[] systems) : SimulationWorld(systems)
 {
-    public const float Dt = 1f / 60f;
-
-    private double elapsed;
-
-    public SimWorld(params Type[] systems)
-    {
-        World = World.Create("test", systems);
-    }
-
-    public World World { get; }
-
-    public EntityManager EntityManager => World.EntityManager;
-
-    public T System<T>()
-        where T : SystemBase => World.GetOrCreateSystem<T>();
-
-    public Entity GameState(GameStateData.State state = GameStateData.State.Playing, int curMapIndex = 0, Vector3 curRolePos = default, Vector3 curEndPos = default)
-    {
-        var e = EntityManager.CreateEntity();
-        EntityManager.AddComponentData(e, new GameStateData
-        {
-            state = state,
-            curMapIndex = curMapIndex,
-            curRolePos = curRolePos,
-            curEndPos = curEndPos,
-        });
-        return e;
-    }
-
-    public void SetState(GameStateData.State state)
-    {
-        var data = EntityManager.GetSingleton<GameStateData>();
-        data.state = state;
-        EntityManager.SetSingleton(data);
-    }
+    public EntityManager EntityManager => Em;
 
     public Entity Hero(Vector3 position, Quaternion? rotation = null, RoleState roleState = RoleState.Controled, int touchType = -1)
     {
@@ -72,29 +39,4 @@ internal sealed class SimWorld : IDisposable
             EntityManager.AddComponentData(e, new PhysicsGravityFactor(0f));
         }
     }
-
-    public T Get<T>(Entity e)
-        where T : struct => EntityManager.GetComponentData<T>(e);
-
-    public void Set<T>(Entity e, T value)
-        where T : struct => EntityManager.SetComponentData(e, value);
-
-    public void Step(float dt = Dt)
-    {
-        elapsed += dt;
-        World.Time = new TimeData(elapsed, dt);
-        World.Update();
-    }
-
-    public void Run(int frames, float dt = Dt)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Step(dt);
-        }
-    }
-
-    public Entity[] All<T>() => EntityManager.CreateEntityQuery(ComponentType.ReadOnly<T>()).ToEntityArray();
-
-    public void Dispose() => World.Dispose();
 }
