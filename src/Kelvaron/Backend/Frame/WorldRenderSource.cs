@@ -14,9 +14,18 @@ namespace Kelvaron.Backend.Frame;
 public sealed class WorldRenderSource : IRenderSource
 {
     private readonly World world;
+    private readonly List<MeshRendererAuthoring> sceneRenderers = [];
     private EntityQuery? meshes;
+    private bool sceneRenderersStale = true;
 
-    public WorldRenderSource(World world) => this.world = world;
+    public WorldRenderSource(World world)
+    {
+        this.world = world;
+        // Scene renderers appear with a loaded scene or an instantiated template; between those the list is
+        // kept, so a frame neither searches the scenes nor allocates.
+        SceneManager.SceneLoaded += _ => sceneRenderersStale = true;
+        SceneObject.Instantiated += _ => sceneRenderersStale = true;
+    }
 
     public void Fill(RenderList list)
     {
@@ -31,9 +40,19 @@ public sealed class WorldRenderSource : IRenderSource
             RigDrawing.Fill(world, list);
         }
 
-        foreach (var renderer in SceneObject.FindObjectsOfType<MeshRendererAuthoring>())
+        if (sceneRenderersStale)
         {
-            if (!renderer.Enabled || IsConverted(renderer.SceneObject)) continue;
+            sceneRenderersStale = false;
+            sceneRenderers.Clear();
+            foreach (var renderer in SceneObject.FindObjectsOfType<MeshRendererAuthoring>(includeInactive: true))
+            {
+                if (!IsConverted(renderer.SceneObject)) sceneRenderers.Add(renderer);
+            }
+        }
+
+        foreach (var renderer in sceneRenderers)
+        {
+            if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled) continue;
             if (RenderAssets.GetMesh(renderer.Mesh, renderer.Size) is not { } mesh) continue;
             var material = RenderAssets.GetMaterial(renderer.Material, renderer.Shader, renderer.Texture);
             list.Draw(mesh, material, renderer.Transform.LocalToWorldMatrix, renderer.Color);
