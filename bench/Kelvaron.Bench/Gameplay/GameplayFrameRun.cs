@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using Kelvaron.Engine.Physics;
 
 namespace Kelvaron.Bench.Gameplay;
 
 /// <summary>
 /// The measured loop of consecutive gameplay frames: a frame depends on the one before, which the
 /// per-invocation model of the benchmark runner does not fit. Usage:
-/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads 0] [--template-reach] [--solver 6,4] [--systems] [--alloc-types]</c>.
+/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads 0] [--template-reach] [--solver 6,4] [--regular-solver] [--systems] [--alloc-types]</c>.
 /// </summary>
 public static class GameplayFrameRun
 {
@@ -15,7 +16,7 @@ public static class GameplayFrameRun
     {
         int[] counts = [1_000, 10_000];
         int warmup = 120, frames = 300, physicsThreads = 0;
-        bool templateReach = false, perSystem = false, allocTypes = false;
+        bool templateReach = false, perSystem = false, allocTypes = false, regular = false;
         (int, int)? solver = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -33,6 +34,7 @@ public static class GameplayFrameRun
                         solver = (pair[0], pair[1]);
                         break;
                     case "--template-reach": templateReach = true; break;
+                    case "--regular-solver": regular = true; break;
                     case "--systems": perSystem = true; break;
                     case "--alloc-types": allocTypes = true; break;
                     default:
@@ -54,11 +56,11 @@ public static class GameplayFrameRun
         }
 
         Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads}, "
-            + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
+            + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
             + $"warm-up {warmup}, measured {frames}");
         foreach (var count in counts)
         {
-            Measure(count, warmup, frames, physicsThreads, templateReach, solver, perSystem, allocTypes);
+            Measure(count, warmup, frames, new GameplaySetup(templateReach, physicsThreads, solver, !regular), perSystem, allocTypes);
         }
 
         return 0;
@@ -66,15 +68,17 @@ public static class GameplayFrameRun
 
     private static int[] Numbers(string list) => list.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
 
-    private static void Measure(int viruses, int warmup, int frames, int physicsThreads, bool templateReach, (int, int)? solver, bool perSystem, bool allocTypes)
+    private static void Measure(int viruses, int warmup, int frames, GameplaySetup setup, bool perSystem, bool allocTypes)
     {
-        using var scene = new GameplayScene(viruses, templateReach, physicsThreads, solver);
+        using var scene = new GameplayScene(viruses, setup);
         for (var i = 0; i < warmup; i++) scene.Frame();
 
         var activeAtStart = scene.ActiveViruses();
         var simulation = new double[frames];
         var whole = new double[frames];
         var timings = perSystem ? new SystemTimings(frames) : null;
+        var physics = scene.World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld;
+        var stages = new double[PhysicsWorld.StepStageNames.Length];
         using var sampler = allocTypes ? new AllocationSampler() : null;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -92,6 +96,8 @@ public static class GameplayFrameRun
             scene.FrameAfterSimulation();
             var t2 = Stopwatch.GetTimestamp();
             simulation[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            var stage = physics.LastStepStageMilliseconds;
+            for (var k = 0; k < stages.Length; k++) stages[k] += stage[k];
             whole[i] = (t2 - t0) * 1000.0 / Stopwatch.Frequency;
         }
 
@@ -104,9 +110,15 @@ public static class GameplayFrameRun
             + $"{scene.Em.EntityCount} entities, {scene.PosesWrittenSinceExport()} dynamic bodies with a pose written by the game since the last export");
         Console.WriteLine($"  simulation (world groups)  {Row(simulation)}");
         Console.WriteLine($"  frame without drawing      {Row(whole)}");
+        Console.WriteLine("  by second (p50 ms): " + string.Join("  ", simulation.Chunk(60).Select(c => Percentile(c, 0.5).ToString("F2", CultureInfo.InvariantCulture))));
         Console.WriteLine($"  allocated {allocated / (double)frames:F0} B/frame ({allocated} B over {frames} frames), gen0 collections {gcs}");
         if (scene.Problems.Count > 0) Console.WriteLine($"  log: {scene.Problems.Count} warnings/errors, first: {scene.Problems[0]}");
-        if (timings is not null) PrintSystems(timings);
+        if (timings is not null)
+        {
+            PrintSystems(timings);
+            Console.WriteLine("  physics library stages (last step of each frame)  mean ms");
+            for (var k = 0; k < stages.Length; k++) Console.WriteLine($"    {PhysicsWorld.StepStageNames[k],-44} {stages[k] / frames,8:F3}");
+        }
         if (sampler is not null)
         {
             Console.WriteLine("  sampled allocations by type (ticks, bytes attributed)");

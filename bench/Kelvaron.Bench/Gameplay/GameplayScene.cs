@@ -24,14 +24,9 @@ public sealed class GameplayScene : IDisposable
     private double elapsed;
 
     /// <param name="viruses">Size of the crowd.</param>
-    /// <param name="templateReach">
-    /// Keep the templates' chase ranges, so only the viruses near the hero chase; otherwise every virus is given
-    /// a reach covering the platform, the heaviest case of the chase.
-    /// </param>
-    /// <param name="physicsThreads">0 steps the physics on the calling thread, as the game does; otherwise its worker count.</param>
-    /// <param name="solver">Solver and relaxation iterations of the physics step; null keeps the engine's.</param>
-    public GameplayScene(int viruses, bool templateReach = false, int physicsThreads = 0, (int Solver, int Relaxation)? solver = null)
+    public GameplayScene(int viruses, GameplaySetup? setup = null)
     {
+        setup ??= new GameplaySetup();
         var content = ContentRoot.Path ?? throw new InvalidOperationException("the game's content folder was not found");
         Log.Sink = (level, message) =>
         {
@@ -49,9 +44,10 @@ public sealed class GameplayScene : IDisposable
         }
 
         var settings = World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld.Settings;
-        settings.MultiThreaded = physicsThreads > 0;
-        settings.WorkerThreads = physicsThreads;
-        if (solver is { } iterations)
+        settings.MultiThreaded = setup.PhysicsThreads > 0;
+        settings.WorkerThreads = setup.PhysicsThreads;
+        settings.Repeatable = setup.Repeatable;
+        if (setup.Solver is { } iterations)
         {
             settings.SolverIterations = iterations.Solver;
             settings.RelaxationIterations = iterations.Relaxation;
@@ -70,7 +66,7 @@ public sealed class GameplayScene : IDisposable
         var hero = em.GetComponentData<Translation>(Hero).Value;
         WidenStartFloor(em, hero);
         Play(em, hero);
-        LayCrowd(em, hero, viruses, templateReach);
+        LayCrowd(em, hero, viruses, setup.TemplateReach);
         VirusCount = viruses;
     }
 

@@ -51,7 +51,8 @@ internal sealed class PhysicsContactFilter : IBroadPhaseFilter, INarrowPhaseFilt
         if (ra.RaisesCollisionEvents || rb.RaisesCollisionEvents)
         {
             var (ea, eb) = Ordered(ra.Entity, rb.Entity);
-            RawCollisions.Add(new CollisionEvent(ea, eb));        }
+            RawCollisions.Add(new CollisionEvent(ea, eb));
+        }
 
         return true;
     }

@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool Contains(Entity entity) => Find(entity) is not null;
 
+    /// <summary>Names of the library's step stages, in the order of <see cref="LastStepStageMilliseconds"/>.</summary>
+    public static readonly string[] StepStageNames = Enum.GetNames<JitterWorld.Timings>()[..(int)JitterWorld.Timings.Last];
+
+    /// <summary>Milliseconds the library spent in each stage of the last step, for profiling.</summary>
+    public ReadOnlySpan<double> LastStepStageMilliseconds => _world.DebugTimings[..(int)JitterWorld.Timings.Last];
+
     /// <summary>Starts a pass in which every body that should stay is named through <see cref="SetBody"/>.</summary>
     public void BeginSync()
     {
