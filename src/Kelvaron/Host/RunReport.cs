@@ -26,6 +26,7 @@ public sealed class RunReport
     public double? FirstFrameMs { get; set; }
     public Percentiles.Summary? SimMs { get; set; }
     public Percentiles.Summary? FrameMs { get; set; }
+    public IReadOnlyList<MinuteFigures> Timeline { get; set; } = [];
 
     public JsonObject ToJson() => new()
     {
@@ -46,6 +47,13 @@ public sealed class RunReport
         ["firstFrameMs"] = FirstFrameMs is { } f ? Math.Round(f, 1) : null,
         ["simMs"] = Stats(SimMs),
         ["frameMs"] = Stats(FrameMs),
+        ["timeline"] = new JsonArray([.. Timeline.Select(m => (JsonNode)new JsonObject
+        {
+            ["minute"] = m.Minute,
+            ["entities"] = m.Entities,
+            ["entitiesPeak"] = m.EntitiesPeak,
+            ["managedMemoryPeakBytes"] = m.ManagedMemoryPeakBytes,
+        })]),
     };
 
     public void Write(string path)

@@ -1,4 +1,5 @@
 using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Platform;
 
 namespace Kelvaron.Host;
 
@@ -13,6 +14,8 @@ public sealed class RunStatistics
     private long steadyAllocated;
     private long steadyFrames;
     private long lastAllocated = -1;
+    private readonly List<MinuteFigures> timeline = [];
+    private MinuteFigures minute = new(1, 0, 0, 0);
 
     public int EntitiesPeak { get; private set; }
 
@@ -24,8 +27,11 @@ public sealed class RunStatistics
     {
         simMs.Add(simulationMs);
         frameMs.Add(wholeFrameMs);
-        EntitiesPeak = Math.Max(EntitiesPeak, world.EntityManager.EntityCount);
-        ManagedMemoryPeakBytes = Math.Max(ManagedMemoryPeakBytes, GC.GetTotalMemory(false));
+        int entities = world.EntityManager.EntityCount;
+        long heap = GC.GetTotalMemory(false);
+        EntitiesPeak = Math.Max(EntitiesPeak, entities);
+        ManagedMemoryPeakBytes = Math.Max(ManagedMemoryPeakBytes, heap);
+        minute = minute with { EntitiesPeak = Math.Max(minute.EntitiesPeak, entities), ManagedMemoryPeakBytes = Math.Max(minute.ManagedMemoryPeakBytes, heap) };
 
         long allocated = GC.GetTotalAllocatedBytes(false);
         if (lastAllocated >= 0 && simulatedSeconds >= WarmUpSeconds)
@@ -34,6 +40,18 @@ public sealed class RunStatistics
             steadyFrames++;
         }
         lastAllocated = allocated;
+        if (simulatedSeconds >= minute.Minute * 60.0) CloseMinute(entities);
+    }
+
+    /// <summary>Peaks of each simulated minute, so a report shows whether they stay flat over a long run.</summary>
+    public IReadOnlyList<MinuteFigures> Timeline => timeline;
+
+    private void CloseMinute(int entities)
+    {
+        var done = minute with { Entities = entities };
+        timeline.Add(done);
+        Log.Info($"run: {done.Minute} min: {done.Entities} entities (peak {done.EntitiesPeak}), managed heap peak {done.ManagedMemoryPeakBytes / 1048576.0:F1} MiB");
+        minute = new MinuteFigures(done.Minute + 1, 0, 0, 0);
     }
 
     public void FillReport(RunReport report, World world)
@@ -45,5 +63,12 @@ public sealed class RunStatistics
         report.ManagedMemoryPeakBytes = ManagedMemoryPeakBytes;
         report.AllocatedBytesPerFrame = steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : null;
         report.FirstFrameMs = FirstFrameMs;
+        report.Timeline = timeline;
     }
 }
+
+/// <param name="Minute">The simulated minute, from 1.</param>
+/// <param name="Entities">Entities at its end.</param>
+/// <param name="EntitiesPeak">Most entities in one of its frames.</param>
+/// <param name="ManagedMemoryPeakBytes">Largest managed heap seen at the end of one of its frames.</param>
+public readonly record struct MinuteFigures(int Minute, int Entities, int EntitiesPeak, long ManagedMemoryPeakBytes);
