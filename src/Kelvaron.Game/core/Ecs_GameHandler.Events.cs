@@ -5,6 +5,15 @@ public sealed partial class Ecs_GameHandler
     /// <summary>How long after the hero has fallen the run is over.</summary>
     public const float GameOverDelay = 1.0f;
 
+    /// <summary>
+    /// Seconds after the hero's fall began by which it has fallen: a free fall to the depth that ends it takes under
+    /// three. A hero that lands on something below the platforms (a piece lowered by its motion) never gets that deep,
+    /// and the run would stay dead with no way on; once this has passed its fall counts as complete.
+    /// </summary>
+    public const float FallCompleteTimeout = 5.0f;
+
+    private bool playerFallRaised;
+
     // Delayed calls that belong to the scene of the run that raised them: the game over and the coin showers.
     private readonly List<string> pendingCalls = [];
 
@@ -54,6 +63,7 @@ public sealed partial class Ecs_GameHandler
                 SetState(GameStateData.State.Playing);
                 break;
             case GameStateData.State.WaitingToStart:
+                playerFallRaised = false;
                 SetState(GameStateData.State.Playing);
                 SetSystemsEnabled(true);
                 OnGameStarted?.Invoke(this, e);
@@ -97,15 +107,21 @@ public sealed partial class Ecs_GameHandler
 
         SetState(GameStateData.State.Dead);
         OnPlayerFallBegin?.Invoke(this, e);
+        Later(FallCompleteTimeout, () =>
+        {
+            if (!playerFallRaised) OnPlayerFallHandler(this, new EcsParam_EventArgs());
+        });
     }
 
     private void OnPlayerFallHandler(object? sender, EcsParam_EventArgs e)
     {
-        if (!TryGetState(out _))
+        // The judge reports the hero's fall once per run; only the timeout above could make a second.
+        if (playerFallRaised || !TryGetState(out _))
         {
             return;
         }
 
+        playerFallRaised = true;
         OnPlayerFall?.Invoke(this, e);
         Later(GameOverDelay, () => OnGameOver?.Invoke(this, e));
     }

@@ -62,6 +62,7 @@ public sealed partial class Ecs_GameHandler
     {
         SetSystemsEnabled(false);
         KillPendingCalls();
+        playerFallRaised = false;
         DstManager.DestroyEntity(everyEntityQuery);
     }
 }

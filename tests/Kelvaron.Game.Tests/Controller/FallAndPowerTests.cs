@@ -70,6 +70,58 @@ public sealed class FallAndPowerTests : IDisposable
         Assert.Equal(["PlayerFallBegin", "PlayerFall", "GameOver"], world.HeardNames);
     }
 
+    [Fact]
+    public void A_hero_whose_fall_stops_on_something_below_the_platforms_still_ends_the_run()
+    {
+        world.MoveHero(-3f);
+        world.Sim.Step();
+        Assert.Equal(["PlayerFallBegin"], world.HeardNames);
+
+        // It lies at −3 on a lowered piece and never reaches the depth that ends a fall.
+        ControllerWorld.RunDelayedCalls(Ecs_GameHandler.FallCompleteTimeout - 0.5f);
+        world.Sim.Step();
+        Assert.Equal(["PlayerFallBegin"], world.HeardNames);
+
+        ControllerWorld.RunDelayedCalls(0.5f);
+        ControllerWorld.RunDelayedCalls(Ecs_GameHandler.GameOverDelay);
+        Assert.Equal(["PlayerFallBegin", "PlayerFall", "GameOver"], world.HeardNames);
+        Assert.Equal(S.Dead, world.State);
+    }
+
+    [Fact]
+    public void A_fall_that_completes_in_time_raises_one_game_over_only()
+    {
+        world.MoveHero(-3f);
+        world.Sim.Step();
+        world.MoveHero(-36f);
+        world.Sim.Step();
+
+        ControllerWorld.RunDelayedCalls(Ecs_GameHandler.FallCompleteTimeout + Ecs_GameHandler.GameOverDelay + 1f);
+
+        Assert.Equal(["PlayerFallBegin", "PlayerFall", "GameOver"], world.HeardNames);
+    }
+
+    [Fact]
+    public void The_next_run_after_a_game_over_ends_with_its_own_fall()
+    {
+        world.MoveHero(-40f);
+        world.Sim.Step();
+        ControllerWorld.RunDelayedCalls(Ecs_GameHandler.GameOverDelay);
+
+        // The reloaded run starts as a new one does: a fresh hero, waiting, then the first touch.
+        world.Sim.SetState(S.WaitingToStart);
+        var movement = world.Sim.Em.GetComponentData<MovementInputData>(world.HeroEntity);
+        world.Sim.Set(world.HeroEntity, movement with { IsActive = true, IsFalling = false });
+        world.MoveHero(0f);
+        world.Heard.Clear();
+        world.Touch();
+        world.MoveHero(-40f);
+        world.Sim.Step();
+        ControllerWorld.RunDelayedCalls(Ecs_GameHandler.GameOverDelay);
+
+        Assert.Equal(["GameStarted", "PlayerFallBegin", "PlayerFall", "GameOver"], world.HeardNames);
+    }
+
     [Theory]
     [InlineData(4, 1, 0.5f)]
     [InlineData(10, 8, 0.9f)]
