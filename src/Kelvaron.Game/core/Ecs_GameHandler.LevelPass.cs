@@ -106,18 +106,32 @@ public sealed partial class Ecs_GameHandler
     /// <summary>Opens the near barrier of the hero's bridge at the first fall that brings the level to its threshold.</summary>
     private void OpenFrontBarrierWhenDue(float fallenRatio)
     {
+        if (ClosedFrontBarrier() is { } closed && fallenRatio >= closed.Threshold)
+        {
+            OpenFrontBarrier(closed.Bridge, closed.Barrier);
+        }
+    }
+
+    /// <summary>The hero's bridge while its near barrier waits for falls to open, with the barrier and its threshold.</summary>
+    private (BridgeCheckSystemPartB.ItemParam_EventArgs Bridge, Entity Barrier, float Threshold)? ClosedFrontBarrier()
+    {
         if (Ecs_MapHandler.Instance is not { BridgeItems: [var bridge, ..] })
         {
-            return;
+            return null;
         }
 
         var threshold = bridge.itemParam.floatParam;
         var barrier = bridge.itemParam.controlChildEntity_A;
-        if (!(fallenRatio >= threshold) || threshold <= 0f || bridge.changeTimes != 0 || !DstManager.HasComponent<Translation>(barrier))
+        if (threshold <= 0f || bridge.changeTimes != 0 || !DstManager.HasComponent<Translation>(barrier))
         {
-            return;
+            return null;
         }
 
+        return (bridge, barrier, threshold);
+    }
+
+    private void OpenFrontBarrier(BridgeCheckSystemPartB.ItemParam_EventArgs bridge, Entity barrier)
+    {
         var position = DstManager.GetComponentData<Translation>(barrier).Value;
         OnItemCollision?.Invoke(this, new ItemCollisionSystem.ItemCollision_EventArgs { itemType = ItemType.Block_Front, pos = position });
         DstManager.SetComponentData(barrier, new Translation { Value = position + new Vector3(0f, BarrierShift, 0f) });

@@ -6,7 +6,8 @@ namespace Kelvaron.Game;
 /// <summary>
 /// The game-state controller: owns the transitions of <see cref="GameStateData"/>, switches the gameplay systems
 /// and the physics step, hears the simulation's events on the main thread, applies the game rules to them and
-/// raises them again for the director. It has no per-frame work and lives as long as its world.
+/// raises them again for the director. Its only per-frame work is watching for a level left without viruses;
+/// it lives as long as its world.
 /// </summary>
 [UpdateInGroup(typeof(SimulationSystemGroup))]
 public sealed partial class Ecs_GameHandler : SystemBase
@@ -42,14 +43,13 @@ public sealed partial class Ecs_GameHandler : SystemBase
         inputSystem = World.GetOrCreateSystem<InputSystem>();
         inputSystem.OnTouedDown += OnTouchDown;
 
+        CreateEmptyLevelQuery();
         SetSystemsEnabled(false);
 
         AdGameHooks.PauseGame = PauseCurrent;
     }
 
-    protected override void OnUpdate()
-    {
-    }
+    protected override void OnUpdate() => OpenFrontBarrierWhenLevelIsEmpty(Time.DeltaTime);
 
     // The subscriptions are meant to last as long as the program; a world that is disposed (tests, a host that
     // restarts) must not leave a dead controller answering the loader or the input.

@@ -87,4 +87,60 @@ public sealed class FrontBarrierTests : IDisposable
         Assert.Equal(0, FallUntilOpen(1));
         Assert.Equal(0, bridge.changeTimes);
     }
+
+    public enum LeftOnLevel
+    {
+        Nothing,
+        LiveVirus,
+        VirusOfTheNextLevel,
+        FallingVirus,
+        FrozenVirus,
+        VirusBehindThePoint,
+    }
+
+    public static TheoryData<LeftOnLevel, GameStateData.State, float, bool> EmptyLevels => new()
+    {
+        // what is left between the last point and the barrier, state, seconds watched → opened
+        { LeftOnLevel.Nothing, GameStateData.State.Playing, 1.25f, true },
+        { LeftOnLevel.Nothing, GameStateData.State.Playing, 0.5f, false },
+        { LeftOnLevel.LiveVirus, GameStateData.State.Playing, 5f, false },
+        { LeftOnLevel.VirusOfTheNextLevel, GameStateData.State.Playing, 1.25f, true },
+        { LeftOnLevel.FallingVirus, GameStateData.State.Playing, 1.25f, true },
+        { LeftOnLevel.FrozenVirus, GameStateData.State.Playing, 1.25f, true },
+        { LeftOnLevel.VirusBehindThePoint, GameStateData.State.Playing, 1.25f, true },
+        { LeftOnLevel.Nothing, GameStateData.State.Pause, 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyLevels))]
+    public void A_level_with_no_virus_left_to_push_off_opens_its_barrier_without_the_share(LeftOnLevel left, GameStateData.State state, float seconds, bool opened)
+    {
+        // Two of ten fell; the rest were counted elsewhere or are gone, so the share of 0.6 can never be reached.
+        world.SetLevel(10, 2);
+        Bridge(0.6f);
+        switch (left)
+        {
+            case LeftOnLevel.LiveVirus:
+                world.Sim.Create(new Tag_Virus(), new Translation { Value = new Vector3(1f, 0.4f, -12f) }, new MovementInputData { IsActive = true });
+                break;
+            case LeftOnLevel.VirusOfTheNextLevel:
+                world.Sim.Create(new Tag_Virus(), new Translation { Value = new Vector3(1f, 0.4f, -45f) }, new MovementInputData { IsActive = true });
+                break;
+            case LeftOnLevel.FallingVirus:
+                world.Sim.Create(new Tag_Virus(), new Translation { Value = new Vector3(1f, -1f, -12f) }, new MovementInputData { IsActive = true, IsFalling = true });
+                break;
+            case LeftOnLevel.VirusBehindThePoint:
+                world.Sim.Create(new Tag_Virus(), new Translation { Value = new Vector3(1f, 0.4f, 2f) }, new MovementInputData { IsActive = true });
+                break;
+            case LeftOnLevel.FrozenVirus:
+                world.Sim.Create(new Tag_Virus(), new Translation { Value = new Vector3(1f, 0.4f, -12f) }, new MovementInputData { IsActive = false });
+                break;
+        }
+        world.Sim.SetState(state);
+
+        world.Sim.Run((int)MathF.Round(seconds * 60f));
+
+        Assert.Equal(opened, world.Heard.Any(h => h.Name == "ItemCollision"));
+        Assert.Equal(opened ? 101f : 1f, world.Sim.Get<Translation>(barrier).Value.Y);
+    }
 }
