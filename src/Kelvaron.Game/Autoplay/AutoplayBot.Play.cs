@@ -38,6 +38,13 @@ public sealed partial class AutoplayBot
     private double detourUntil;
     private Vector2 detour;
     private int pressSlot = -1;
+    private bool stranded;
+    private double lastRealProgressTime;
+    private double restUntil;
+    private double lastRouteAt = double.NegativeInfinity;
+
+    /// <summary>Seconds without getting anywhere, detours and all, after which the finger comes up for a moment.</summary>
+    public const double GiveUpSeconds = 9.0;
 
     private void PlayFrame()
     {
@@ -67,6 +74,14 @@ public sealed partial class AutoplayBot
         {
             // Knocked back or falling: the drag does nothing; keep the finger still so the next drag starts fresh.
             if (finger.IsDown) finger.MoveTo(finger.PressPoint);
+            return;
+        }
+
+        // Stuck where no drag gets anywhere (pressed against the side of a slab it was knocked off): let go, as a
+        // person would, and let the hero drop or stand before trying again.
+        if (now < restUntil)
+        {
+            finger.Release();
             return;
         }
 
@@ -144,12 +159,33 @@ public sealed partial class AutoplayBot
     {
         if (now < detourUntil) return detour;
 
+        // Time spent under an overlay or knocked about is not time spent stuck.
+        if (now - lastRouteAt > 0.5)
+        {
+            lastProgressAt = hero;
+            lastProgressTime = lastRealProgressTime = now;
+        }
+        lastRouteAt = now;
+
         if (Vector2.Distance(hero, lastProgressAt) > 0.6f)
         {
             lastProgressAt = hero;
             lastProgressTime = now;
+            lastRealProgressTime = now;
         }
-        else if (now - lastProgressTime > 3.0)
+        else if (now - lastRealProgressTime > GiveUpSeconds)
+        {
+            lastRealProgressTime = now;
+            restUntil = now + 1.5;
+            return Vector2.Zero;
+        }
+
+        // Knocked over a rail and held there by the drag: the way back is round the wall, not through it.
+        float feet = view.HeroPosition.Y - HeroHalfHeight;
+        stranded = probe.Probe(hero.X, hero.Y, feet) == FloorKind.Hole && NearestFloorDirection(hero, feet) is not null;
+        if (stranded) return NearestFloorDirection(hero, feet)!.Value;
+
+        if (now - lastProgressTime > 3.0)
         {
             lastProgressTime = now;
             for (int i = 0; i < 8; i++)
@@ -196,8 +232,33 @@ public sealed partial class AutoplayBot
         return Vector2.Normalize(way);
     }
 
+    /// <summary>The direction of the nearest floor within a few metres that no wall stands in front of, if any.</summary>
+    private Vector2? NearestFloorDirection(Vector2 from, float feetY)
+    {
+        Vector2? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < 16; i++)
+        {
+            float angle = i * MathF.PI / 8f;
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            for (float r = 0.5f; r <= 6f && r < bestDistance; r += 0.5f)
+            {
+                var p = from + d * r;
+                var kind = probe.Probe(p.X, p.Y, feetY);
+                if (kind == FloorKind.Wall) break;
+                if (kind is not (FloorKind.Floor or FloorKind.Moving)) continue;
+                bestDistance = r;
+                best = d;
+                break;
+            }
+        }
+        return best;
+    }
+
     private float Speed(Vector2 hero, Vector2 direction)
     {
+        // Over nothing the hero sinks a little every frame: get back onto floor before it is too low to step up.
+        if (stranded) return FullSpeed;
         float toGoal = Vector2.Distance(hero, goal);
         // Slow down on the last metre.
         float speed = Math.Clamp(toGoal * 3f, 2.5f, FullSpeed);

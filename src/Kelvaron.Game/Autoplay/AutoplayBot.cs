@@ -18,6 +18,12 @@ public sealed partial class AutoplayBot
     /// <summary>Seconds between two presses of the same overlay button, so a button that does nothing is not hammered.</summary>
     public const double ButtonPatience = 2.0;
 
+    /// <summary>
+    /// Seconds a button must have been seen pressable before the bot presses it: a person needs a moment to see it,
+    /// and a panel made this frame has not yet run its start (where it greys out what is not ready).
+    /// </summary>
+    public const double ReactionSeconds = 0.3;
+
     /// <summary>Frames between two looks for overlays while playing.</summary>
     public const int OverlayScanFrames = 10;
 
@@ -29,12 +35,14 @@ public sealed partial class AutoplayBot
     private readonly IFloorProbe probe;
     private readonly ScreenButtons buttons = new();
     private readonly List<(Button Button, double At)> pressed = [];
+    private readonly List<(Button Button, double At)> seen = [];
     private XorShift32 random;
     private long frame;
     private double now;
     private bool tapPending;
     private int lastCountLevel = -1;
     private double nextStatusAt = 60.0;
+    private WeaponType lastWeapon = WeaponType.Empty;
 
     public AutoplayBot(World world, UiSystem ui, int seed)
     {
@@ -95,15 +103,18 @@ public sealed partial class AutoplayBot
         }
 
         buttons.Scan(ui);
+        TrackSeen();
         var found = buttons.Found;
         for (int i = 0; i < found.Count; i++)
         {
             var b = found[i];
             if (IsHomeButton(b.Button)) continue;
             if (RecentlyPressed(b.Button)) continue;
+            // The best button is still new to the eye: wait for it rather than take a worse one.
+            if (now - (FirstSeen(b.Button) ?? now) < ReactionSeconds) return true;
             if (!Tap(b.Pixel)) return true;
             pressed.Add((b.Button, now));
-            Log.Info($"autoplay: pressing {b.Name}");
+            Log.Info($"autoplay: pressing {b.Name} on {OverlayOf(b.Button)}");
             return true;
         }
         // An overlay whose buttons were all tried a moment ago: wait for it rather than play under it.
@@ -134,6 +145,20 @@ public sealed partial class AutoplayBot
         return false;
     }
 
+    /// <summary>Name of the overlay a button belongs to, for the log.</summary>
+    private static string OverlayOf(Button button)
+    {
+        for (Transform? t = button.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is OverlayPanel or BasePanel or AdCardHost) return t.SceneObject.Name;
+            }
+        }
+        return "the screen";
+    }
+
     private bool WatchingRewardedAd()
     {
         var canvases = ui.Canvases;
@@ -142,6 +167,31 @@ public sealed partial class AutoplayBot
             if (canvases[i].SceneObject.GetComponent<AdCardHost>() is { IsDestroyed: false, Card: { Kind: AdCardKind.Rewarded, IsOver: false } }) return true;
         }
         return false;
+    }
+
+    /// <summary>Keeps, for every button of the last scan, when it was first seen pressable in the scans since.</summary>
+    private void TrackSeen()
+    {
+        var found = buttons.Found;
+        for (int i = seen.Count - 1; i >= 0; i--)
+        {
+            bool stillThere = false;
+            for (int j = 0; j < found.Count && !stillThere; j++) stillThere = ReferenceEquals(found[j].Button, seen[i].Button);
+            if (!stillThere) seen.RemoveAt(i);
+        }
+        for (int j = 0; j < found.Count; j++)
+        {
+            if (FirstSeen(found[j].Button) is null) seen.Add((found[j].Button, now));
+        }
+    }
+
+    private double? FirstSeen(Button button)
+    {
+        for (int i = 0; i < seen.Count; i++)
+        {
+            if (ReferenceEquals(seen[i].Button, button)) return seen[i].At;
+        }
+        return null;
     }
 
     private bool RecentlyPressed(Button button)
@@ -212,6 +262,14 @@ public sealed partial class AutoplayBot
             LevelsPassed += data.countLevel - lastCountLevel;
             lastCountLevel = data.countLevel;
             Log.Info($"autoplay: level passed at {now:F1} s: now on level {data.curLevel}, {data.countKill} kills, {data.countLost} lost");
+        }
+        if (WeaponManager.Instance is { IsDestroyed: false } weapons && weapons.CurWeaponType != lastWeapon)
+        {
+            if (weapons.CurWeaponType != WeaponType.Empty && lastWeapon != WeaponType.Empty)
+            {
+                Log.Info($"autoplay: weapon changed from {lastWeapon} to {weapons.CurWeaponType} on level {data.curLevel}");
+            }
+            if (weapons.CurWeaponType != WeaponType.Empty) lastWeapon = weapons.CurWeaponType;
         }
         if (now >= nextStatusAt)
         {

@@ -6,7 +6,7 @@ using Kelvaron.Game.Tests.Program;
 namespace Kelvaron.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The built program played by its bot, headless, for two simulated minutes from a fresh saved record: the way the
+/// The built program played by its bot, headless, for three simulated minutes from a fresh saved record: the way the
 /// soak runs and the checks start it.
 /// </summary>
 public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
@@ -14,12 +14,12 @@ public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kelvaron-tests", $"autoplay-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     [Fact]
-    public void Two_minutes_of_headless_autoplay_pass_a_level_and_log_no_error()
+    public void Three_minutes_of_headless_autoplay_pass_a_level_and_log_no_error()
     {
         string report = Path.Combine(folder, "report.json");
 
         var (exit, stdout, stderr) = RunProgram(
-            "--headless", "--autoplay", "--fixed-dt", "0.016666667", "--frames", "7200", "--seed", "1", "--report", report);
+            "--headless", "--autoplay", "--fixed-dt", "0.016666667", "--frames", "10800", "--seed", "1", "--report", report);
 
         Assert.Equal(0, exit);
         var errors = (stdout + stderr).Split('\n').Where(line => line.StartsWith("error:", StringComparison.Ordinal)).ToList();
@@ -28,7 +28,7 @@ public sealed class AutoplayRunTests(ITestOutputHelper output) : IDisposable
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
-        Assert.Equal(7200, root.GetProperty("frames").GetInt64());
+        Assert.Equal(10800, root.GetProperty("frames").GetInt64());
         Assert.Equal("Main", root.GetProperty("scene").GetString());
         Assert.True(root.GetProperty("countLevel").GetInt32() >= 1, $"no level passed: {root}");
         Assert.True(root.GetProperty("countKill").GetInt32() >= 1, $"no virus pushed off: {root}");
