@@ -18,6 +18,7 @@ public sealed record ProgramOptions
     public string? ReportPath { get; init; }
     public bool NoAds { get; init; }
     public string? Scene { get; init; }
+    public string? ShotsDir { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -34,6 +35,8 @@ public sealed record ProgramOptions
           --report PATH      write a JSON report at exit
           --no-ads           turn the ad dispatcher off
           --scene NAME       start in the named scene instead of Launch
+          --shots DIR        with --autoplay, save a picture of each overlay's first showing
+                             and of the first level passes into DIR
           --help             show this text
         """;
 
@@ -63,6 +66,7 @@ public sealed record ProgramOptions
                 "--report" => o with { ReportPath = Next() },
                 "--no-ads" => o with { NoAds = true },
                 "--scene" => o with { Scene = Next() },
+                "--shots" => o with { ShotsDir = Next() },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

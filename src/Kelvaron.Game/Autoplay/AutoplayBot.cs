@@ -54,6 +54,18 @@ public sealed partial class AutoplayBot
         random = new XorShift32(unchecked((uint)seed * 2654435761u) | 1u);
     }
 
+    /// <summary>
+    /// Hears the moments worth a picture, by a file-friendly label: each overlay the first time it is answered, and
+    /// the first level passes as the coins fly.
+    /// </summary>
+    public Action<string>? Snapshot { get; set; }
+
+    /// <summary>Level passes that get a picture.</summary>
+    public const int LevelPassSnapshots = 2;
+
+    private readonly HashSet<string> overlaysPictured = [];
+    private double levelPassPictureAt = double.PositiveInfinity;
+
     /// <summary>Levels passed while the bot played.</summary>
     public int LevelsPassed { get; private set; }
 
@@ -112,9 +124,16 @@ public sealed partial class AutoplayBot
             if (RecentlyPressed(b.Button)) continue;
             // The best button is still new to the eye: wait for it rather than take a worse one.
             if (now - (FirstSeen(b.Button) ?? now) < ReactionSeconds) return true;
+            var overlay = OverlayOf(b.Button);
+            // The picture is of the overlay as the player sees it when deciding, before the press changes it.
+            if (Snapshot is not null && overlaysPictured.Add(overlay))
+            {
+                Snapshot(overlay.Replace("(Clone)", "", StringComparison.Ordinal));
+                return true;
+            }
             if (!Tap(b.Pixel)) return true;
             pressed.Add((b.Button, now));
-            Log.Info($"autoplay: pressing {b.Name} on {OverlayOf(b.Button)}");
+            Log.Info($"autoplay: pressing {b.Name} on {overlay}");
             return true;
         }
         // An overlay whose buttons were all tried a moment ago: wait for it rather than play under it.
@@ -262,6 +281,12 @@ public sealed partial class AutoplayBot
             LevelsPassed += data.countLevel - lastCountLevel;
             lastCountLevel = data.countLevel;
             Log.Info($"autoplay: level passed at {now:F1} s: now on level {data.curLevel}, {data.countKill} kills, {data.countLost} lost");
+            if (LevelsPassed <= LevelPassSnapshots) levelPassPictureAt = now + 0.5;
+        }
+        if (now >= levelPassPictureAt)
+        {
+            levelPassPictureAt = double.PositiveInfinity;
+            Snapshot?.Invoke($"level-pass-{LevelsPassed}");
         }
         if (WeaponManager.Instance is { IsDestroyed: false } weapons && weapons.CurWeaponType != lastWeapon)
         {

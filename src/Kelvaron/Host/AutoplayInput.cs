@@ -12,11 +12,20 @@ namespace Kelvaron.Host;
 public sealed class AutoplayInput : IFrameBackend
 {
     private readonly IFrameBackend inner;
+    private readonly string? shotsDir;
+    private readonly List<string> wantedShots = [];
 
-    public AutoplayInput(IFrameBackend inner, World world, UiSystem ui, int seed)
+    /// <param name="shotsDir">Where the pictures of the moments the bot points out go; none are taken without it.</param>
+    public AutoplayInput(IFrameBackend inner, World world, UiSystem ui, int seed, string? shotsDir = null)
     {
         this.inner = inner;
+        this.shotsDir = shotsDir;
         Bot = new AutoplayBot(world, ui, seed);
+        if (shotsDir is not null)
+        {
+            Directory.CreateDirectory(shotsDir);
+            Bot.Snapshot = wantedShots.Add;
+        }
     }
 
     public AutoplayBot Bot { get; }
@@ -39,7 +48,17 @@ public sealed class AutoplayInput : IFrameBackend
         });
     }
 
-    public void Present(float deltaSeconds) => inner.Present(deltaSeconds);
+    public void Present(float deltaSeconds)
+    {
+        inner.Present(deltaSeconds);
+        if (shotsDir is null || wantedShots.Count == 0) return;
+        foreach (var label in wantedShots)
+        {
+            var path = Path.Combine(shotsDir, label + ".png");
+            if (inner.SaveScreenshot(path)) Log.Info($"screenshot: {path}");
+        }
+        wantedShots.Clear();
+    }
 
     public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
 

@@ -12,6 +12,6 @@ public static class Backends
         IFrameBackend backend = options.Headless
             ? new HeadlessBackend()
             : new WindowBackend(options.WindowWidth, options.WindowHeight, UiSystem.Current, new WorldRenderSource(world));
-        return options.Autoplay ? new AutoplayInput(backend, world, UiSystem.Current, options.Seed ?? 0) : backend;
+        return options.Autoplay ? new AutoplayInput(backend, world, UiSystem.Current, options.Seed ?? 0, options.ShotsDir) : backend;
     }
 }
