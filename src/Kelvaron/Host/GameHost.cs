@@ -15,13 +15,14 @@ public sealed class GameHost : IDisposable
 
     private readonly ProgramOptions options;
     private readonly Stopwatch sinceStart;
-    private readonly RunStatistics stats = new();
+    private readonly RunStatistics stats;
     private readonly IFrameBackend backend;
 
     public GameHost(ProgramOptions options, Func<ProgramOptions, World, IFrameBackend> createBackend, Stopwatch? sinceStart = null)
     {
         this.options = options;
         this.sinceStart = sinceStart ?? Stopwatch.StartNew();
+        stats = new RunStatistics(options.Frames is { } frames ? (int)Math.Min(frames, 1 << 24) : 1 << 14);
 
         DataDirectory.Current = DataDirectory.Resolve(options.DataDir);
         Prefs.Store = KeyValueStore.Open(DataDirectory.Current);

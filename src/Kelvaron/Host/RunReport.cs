@@ -23,6 +23,7 @@ public sealed class RunReport
     public int? EntitiesPeak { get; set; }
     public long? ManagedMemoryPeakBytes { get; set; }
     public double? AllocatedBytesPerFrame { get; set; }
+    public double? AllocationFreeFrameShare { get; set; }
     public double? FirstFrameMs { get; set; }
     public Percentiles.Summary? SimMs { get; set; }
     public Percentiles.Summary? FrameMs { get; set; }
@@ -44,6 +45,7 @@ public sealed class RunReport
         ["entitiesPeak"] = EntitiesPeak,
         ["managedMemoryPeakBytes"] = ManagedMemoryPeakBytes,
         ["allocatedBytesPerFrame"] = AllocatedBytesPerFrame is { } a ? Math.Round(a, 1) : null,
+        ["allocationFreeFrameShare"] = AllocationFreeFrameShare is { } z ? Math.Round(z, 4) : null,
         ["firstFrameMs"] = FirstFrameMs is { } f ? Math.Round(f, 1) : null,
         ["simMs"] = Stats(SimMs),
         ["frameMs"] = Stats(FrameMs),

@@ -9,13 +9,21 @@ public sealed class RunStatistics
     /// <summary>Frames before this many seconds of game time are start-up, not steady play.</summary>
     public const double WarmUpSeconds = 20;
 
-    private readonly Percentiles simMs = new(1 << 14);
-    private readonly Percentiles frameMs = new(1 << 14);
+    private readonly Percentiles simMs;
+    private readonly Percentiles frameMs;
     private long steadyAllocated;
     private long steadyFrames;
+    private long steadyFramesWithoutAllocation;
     private long lastAllocated = -1;
     private readonly List<MinuteFigures> timeline = [];
     private MinuteFigures minute = new(1, 0, 0, 0);
+
+    /// <param name="expectedFrames">Frames the run will have, so the samples are held without growing.</param>
+    public RunStatistics(int expectedFrames = 1 << 14)
+    {
+        simMs = new Percentiles(expectedFrames);
+        frameMs = new Percentiles(expectedFrames);
+    }
 
     public int EntitiesPeak { get; private set; }
 
@@ -33,11 +41,13 @@ public sealed class RunStatistics
         ManagedMemoryPeakBytes = Math.Max(ManagedMemoryPeakBytes, heap);
         minute = minute with { EntitiesPeak = Math.Max(minute.EntitiesPeak, entities), ManagedMemoryPeakBytes = Math.Max(minute.ManagedMemoryPeakBytes, heap) };
 
-        long allocated = GC.GetTotalAllocatedBytes(false);
+        // Precise, so that a frame that allocated nothing reads 0 rather than a share of a thread's allocation block.
+        long allocated = GC.GetTotalAllocatedBytes(true);
         if (lastAllocated >= 0 && simulatedSeconds >= WarmUpSeconds)
         {
             steadyAllocated += allocated - lastAllocated;
             steadyFrames++;
+            if (allocated == lastAllocated) steadyFramesWithoutAllocation++;
         }
         lastAllocated = allocated;
         if (simulatedSeconds >= minute.Minute * 60.0) CloseMinute(entities);
@@ -62,6 +72,7 @@ public sealed class RunStatistics
         report.EntitiesPeak = EntitiesPeak;
         report.ManagedMemoryPeakBytes = ManagedMemoryPeakBytes;
         report.AllocatedBytesPerFrame = steadyFrames > 0 ? (double)steadyAllocated / steadyFrames : null;
+        report.AllocationFreeFrameShare = steadyFrames > 0 ? (double)steadyFramesWithoutAllocation / steadyFrames : null;
         report.FirstFrameMs = FirstFrameMs;
         report.Timeline = timeline;
     }

@@ -9,7 +9,7 @@ public class RunReportTests
     [
         "frames", "simulatedSeconds", "scene", "state", "curLevel", "countLevel", "countKill", "countGold",
         "curGolden", "countLost", "entities", "entitiesPeak", "managedMemoryPeakBytes", "allocatedBytesPerFrame",
-        "simMs", "frameMs",
+        "allocationFreeFrameShare", "simMs", "frameMs", "timeline",
     ];
 
     [Fact]
@@ -48,5 +48,28 @@ public class RunReportTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void The_timeline_keeps_each_simulated_minutes_entity_peak_and_the_report_carries_it()
+    {
+        using var world = new Kelvaron.Engine.Ecs.World("report");
+        var stats = new RunStatistics(expectedFrames: 16);
+        // Two entities through the first minute, five for a moment in the second, then three.
+        for (int i = 0; i < 2; i++) world.EntityManager.CreateEntity();
+        for (double t = 0; t < 60; t += 10) stats.AddFrame(1, 1, t, world);
+        var burst = Enumerable.Range(0, 3).Select(_ => world.EntityManager.CreateEntity()).ToArray();
+        stats.AddFrame(1, 1, 60, world);
+        world.EntityManager.DestroyEntity(burst[0]);
+        world.EntityManager.DestroyEntity(burst[1]);
+        for (double t = 70; t <= 120; t += 10) stats.AddFrame(1, 1, t, world);
+
+        var report = new RunReport();
+        stats.FillReport(report, world);
+
+        Assert.Equal([new MinuteFigures(1, 5, 5, report.Timeline[0].ManagedMemoryPeakBytes), new MinuteFigures(2, 3, 3, report.Timeline[1].ManagedMemoryPeakBytes)], report.Timeline);
+        Assert.Equal(5, report.EntitiesPeak);
+        var timeline = report.ToJson()["timeline"]!.AsArray();
+        Assert.Equal([1, 2], timeline.Select(m => m!["minute"]!.GetValue<int>()));
     }
 }
