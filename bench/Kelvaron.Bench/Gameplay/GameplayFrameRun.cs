@@ -2,20 +2,22 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Kelvaron.Engine.Physics;
+using Kelvaron.Game;
 
 namespace Kelvaron.Bench.Gameplay;
 
 /// <summary>
 /// The measured loop of consecutive gameplay frames: a frame depends on the one before, which the
 /// per-invocation model of the benchmark runner does not fit. Usage:
-/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads 0] [--template-reach] [--solver 6,4] [--regular-solver] [--systems] [--alloc-types]</c>.
+/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads N (default: the game's)] [--template-reach] [--solver 6,4] [--regular-solver] [--systems] [--alloc-types]</c>.
 /// </summary>
 public static class GameplayFrameRun
 {
     public static int Run(string[] args)
     {
         int[] counts = [1_000, 10_000];
-        int warmup = 120, frames = 300, physicsThreads = 0;
+        int warmup = 120, frames = 300;
+        int? physicsThreads = null;
         bool templateReach = false, perSystem = false, allocTypes = false, regular = false;
         (int, int)? solver = null;
         for (var i = 0; i < args.Length; i++)
@@ -55,7 +57,7 @@ public static class GameplayFrameRun
             return 2;
         }
 
-        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads}, "
+        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? $"{GamePhysics.WorkerThreads} (the game's)"}, "
             + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
             + $"warm-up {warmup}, measured {frames}");
         foreach (var count in counts)
@@ -107,7 +109,8 @@ public static class GameplayFrameRun
 
         Console.WriteLine();
         Console.WriteLine($"{viruses} viruses: {activeAtStart} active at the start, {scene.ActiveViruses()} at the end, state {scene.State}, "
-            + $"{scene.Em.EntityCount} entities, {scene.PosesWrittenSinceExport()} dynamic bodies with a pose written by the game since the last export");
+            + $"{scene.Em.EntityCount} entities, {scene.PosesWrittenSinceExport()} dynamic bodies with a pose written by the game since the last export, "
+            + $"state checksum {scene.StateChecksum():x16}");
         Console.WriteLine($"  simulation (world groups)  {Row(simulation)}");
         Console.WriteLine($"  frame without drawing      {Row(whole)}");
         Console.WriteLine("  by second (p50 ms): " + string.Join("  ", simulation.Chunk(60).Select(c => Percentile(c, 0.5).ToString("F2", CultureInfo.InvariantCulture))));

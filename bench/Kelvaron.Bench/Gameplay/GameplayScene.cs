@@ -44,8 +44,13 @@ public sealed class GameplayScene : IDisposable
         }
 
         var settings = World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld.Settings;
-        settings.MultiThreaded = setup.PhysicsThreads > 0;
-        settings.WorkerThreads = setup.PhysicsThreads;
+        GamePhysics.Configure(settings);
+        if (setup.PhysicsThreads is { } threads)
+        {
+            settings.MultiThreaded = threads > 0;
+            settings.WorkerThreads = threads;
+        }
+
         settings.Repeatable = setup.Repeatable;
         if (setup.Solver is { } iterations)
         {
@@ -159,6 +164,20 @@ public sealed class GameplayScene : IDisposable
     }
 
     public GameStateData.State State => Em.GetSingleton<GameStateData>().state;
+
+    /// <summary>A hash of every virus position, bit for bit: equal in two runs exactly when they simulated the same.</summary>
+    public ulong StateChecksum()
+    {
+        var query = Em.CreateEntityQuery(ComponentType.ReadOnly<Tag_Virus>(), ComponentType.ReadOnly<Translation>());
+        ulong hash = 14695981039346656037UL;
+        foreach (var e in query.ToEntityArray())
+        {
+            var p = Em.GetComponentData<Translation>(e).Value;
+            foreach (var v in (ReadOnlySpan<float>)[p.X, p.Y, p.Z]) hash = (hash ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL;
+        }
+
+        return hash;
+    }
 
     public void Dispose()
     {

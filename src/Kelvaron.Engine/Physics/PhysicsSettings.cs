@@ -27,8 +27,8 @@ public sealed class PhysicsSettings
     public bool Repeatable { get; set; } = true;
 
     /// <summary>
-    /// Steps on the physics library's worker threads. Faster with many bodies, but contact solving then
-    /// depends on thread timing, so results are no longer bit-identical from run to run.
+    /// Steps on the physics library's worker threads; faster with many bodies. With <see cref="Repeatable"/> the
+    /// results are bit-identical whatever the thread count; with the regular solver they depend on thread timing.
     /// </summary>
     public bool MultiThreaded { get; set; }
 

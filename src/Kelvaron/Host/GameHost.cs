@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kelvaron.Backend.Audio;
 using Kelvaron.Engine.Audio;
 using Kelvaron.Engine.Ecs;
+using Kelvaron.Engine.Physics;
 using Kelvaron.Engine.Platform;
 using Kelvaron.Engine.Scenes;
 using Kelvaron.Engine.Tweening;
@@ -35,6 +36,7 @@ public sealed class GameHost : IDisposable
         Scenes = SceneRuntime.StartNew();
         World = World.CreateDefault(GameAssemblies.All);
         World.DefaultGameObjectInjectionWorld = World;
+        Kelvaron.Game.GamePhysics.Configure(World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld.Settings);
         AudioResources.Register();
         backend = createBackend(options, World);
         // The audio device opens after the window so a failing device cannot keep the window from coming up.
