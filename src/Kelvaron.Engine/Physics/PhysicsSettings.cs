@@ -33,6 +33,12 @@ public sealed class PhysicsSettings
     public bool MultiThreaded { get; set; }
 
     /// <summary>
+    /// With <see cref="MultiThreaded"/>, the fewest dynamic bodies for which a step uses the worker threads: below
+    /// it waking them costs more than they save. Which way a step goes changes nothing in a repeatable world.
+    /// </summary>
+    public int MultiThreadedFromBodies { get; set; }
+
+    /// <summary>
     /// Worker threads for multi-threaded steps; 0 leaves the library's choice (one per processor). The physics
     /// library keeps one pool for the whole process, so the last world to step with a value sets it for all.
     /// </summary>

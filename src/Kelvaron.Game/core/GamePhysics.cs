@@ -5,13 +5,17 @@ namespace Kelvaron.Game;
 /// <summary>How the game steps its physics.</summary>
 public static class GamePhysics
 {
+    /// <summary>Dynamic bodies from which a step uses the worker threads; a level in play has a few dozen.</summary>
+    public const int ThreadedFromBodies = 300;
+
     /// <summary>Worker threads of the physics step: up to eight, leaving a core to the main thread.</summary>
     public static int WorkerThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
     /// <summary>
-    /// The repeatable solve order, so a seeded run plays the same every time, on worker threads: with that order the
-    /// results are the same whatever the thread count, and a crowd of viruses steps in about half the time. A small
-    /// level pays a few hundredths of a millisecond for the threads. For the program's one world only: the physics
+    /// The repeatable solve order, so a seeded run plays the same every time, and worker threads once a crowd makes
+    /// them pay: with that order the results are the same whatever the thread count, and a crowd of viruses steps
+    /// in about half the time, while a level in play is quicker on one thread (and leaves the cores to the software
+    /// rasteriser of a virtual screen). For the program's one world only: the physics
     /// library keeps one worker pool for the process, and worlds stepping on it at once wait for each other.
     /// </summary>
     public static void Configure(PhysicsSettings settings)
@@ -19,5 +23,6 @@ public static class GamePhysics
         settings.Repeatable = true;
         settings.MultiThreaded = WorkerThreads > 1;
         settings.WorkerThreads = WorkerThreads;
+        settings.MultiThreadedFromBodies = ThreadedFromBodies;
     }
 }

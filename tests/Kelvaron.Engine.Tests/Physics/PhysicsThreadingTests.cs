@@ -19,10 +19,12 @@ public sealed class PhysicsThreadingCollection
 public sealed class PhysicsThreadingTests
 {
     [Theory]
-    [InlineData(2)]
-    [InlineData(8)]
-    public void A_crowd_ends_bit_for_bit_the_same_on_worker_threads_as_on_one(int threads)
+    [InlineData(2, 0)]
+    [InlineData(8, 0)]
+    [InlineData(8, 300)]
+    public void A_crowd_ends_bit_for_bit_the_same_on_worker_threads_as_on_one(int threads, int threadedFromBodies)
     {
+        // Half the crowd goes midway, so with a threshold of 300 the steps go from the workers to one thread.
         static Vector3[] Crowd(PhysicsSettings settings)
         {
             using var scene = new PhysicsScene(settings);
@@ -32,14 +34,16 @@ public sealed class PhysicsThreadingTests
                 spheres.Add(scene.AddSphere(new Vector3(i % 20 * 0.45f - 4.5f, 0.5f + i / 20 * 0.6f, (i * 7 % 20) * 0.45f - 4.5f), radius: 0.25f));
             }
 
-            scene.Run(1.5f);
+            scene.Run(0.75f);
+            foreach (var gone in spheres.Where((_, i) => i % 2 == 1)) scene.Remove(gone);
+            spheres = [.. spheres.Where((_, i) => i % 2 == 0)];
+            scene.Run(0.75f);
             return [.. spheres.Select(e => scene.State(e).Position)];
         }
 
         var alone = Crowd(new PhysicsSettings());
-        var shared = Crowd(new PhysicsSettings { MultiThreaded = true, WorkerThreads = threads });
+        var shared = Crowd(new PhysicsSettings { MultiThreaded = true, WorkerThreads = threads, MultiThreadedFromBodies = threadedFromBodies });
 
         Assert.Equal(alone, shared);
     }
-
 }
