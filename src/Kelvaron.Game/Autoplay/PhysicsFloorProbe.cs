@@ -7,8 +7,7 @@ namespace Kelvaron.Game.Autoplay;
 /// <summary>Feels the level with a downward ray against the level pieces of the last physics step.</summary>
 public sealed class PhysicsFloorProbe : IFloorProbe
 {
-    /// <summary>The physics layer of floors, bridges, barriers and moving pieces.</summary>
-    public const uint MapLayer = 1;
+    public const uint MapLayer = PhysicsLayers.Map;
 
     /// <summary>A top higher than this above the feet is something to walk around, not onto.</summary>
     public const float StepHeight = 0.45f;

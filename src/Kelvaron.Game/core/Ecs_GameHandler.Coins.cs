@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kelvaron.Engine.Ecs.Transforms;
+using Kelvaron.Engine.Physics;
 
 namespace Kelvaron.Game;
 
@@ -63,5 +64,7 @@ public sealed partial class Ecs_GameHandler
         var z = point.Z + (14f * random.Value.NextFloat() - 2f);
         var coin = DstManager.Instantiate(template);
         DstManager.AddComponentData(coin, new Translation { Value = new Vector3(x, y, z) });
+        var physics = World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld;
+        DstManager.AddComponentData(coin, new CoinDrop { RestY = CoinDropSystem.RestHeight(physics, x, z) });
     }
 }
