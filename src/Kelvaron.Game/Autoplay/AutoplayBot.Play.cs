@@ -233,20 +233,27 @@ public sealed partial class AutoplayBot
     }
 
     /// <summary>The direction of the nearest floor within a few metres that no wall stands in front of, if any.</summary>
-    private Vector2? NearestFloorDirection(Vector2 from, float feetY)
+    private Vector2? NearestFloorDirection(Vector2 from, float feetY) =>
+        NearestDirection(from, feetY, 16, kind => kind is FloorKind.Floor or FloorKind.Moving, kind => kind == FloorKind.Wall);
+
+    /// <summary>
+    /// Of <paramref name="directions"/> rays from <paramref name="from"/>, felt every half metre up to 6 m, the one on
+    /// which <paramref name="wanted"/> floor comes first before anything <paramref name="blocking"/>; null when none.
+    /// </summary>
+    private Vector2? NearestDirection(Vector2 from, float feetY, int directions, Func<FloorKind, bool> wanted, Func<FloorKind, bool> blocking)
     {
         Vector2? best = null;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < directions; i++)
         {
-            float angle = i * MathF.PI / 8f;
+            float angle = i * 2f * MathF.PI / directions;
             var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
             for (float r = 0.5f; r <= 6f && r < bestDistance; r += 0.5f)
             {
                 var p = from + d * r;
                 var kind = probe.Probe(p.X, p.Y, feetY);
-                if (kind == FloorKind.Wall) break;
-                if (kind is not (FloorKind.Floor or FloorKind.Moving)) continue;
+                if (blocking(kind)) break;
+                if (!wanted(kind)) continue;
                 bestDistance = r;
                 best = d;
                 break;
@@ -283,21 +290,7 @@ public sealed partial class AutoplayBot
     /// <summary>The direction from <paramref name="at"/> in which the floor ends soonest: the way to push a virus off.</summary>
     private Vector2 NearestEdgeDirection(Vector2 at, float feetY)
     {
-        var best = Vector2.Zero;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < 8; i++)
-        {
-            float angle = i * MathF.PI / 4f;
-            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
-            for (float r = 0.5f; r <= 6f && r < bestDistance; r += 0.5f)
-            {
-                var p = at + d * r;
-                if (probe.Probe(p.X, p.Y, feetY) != FloorKind.Hole) continue;
-                bestDistance = r;
-                best = d;
-                break;
-            }
-        }
+        var best = NearestDirection(at, feetY, 8, kind => kind == FloorKind.Hole, _ => false) ?? Vector2.Zero;
         // Far from every edge: push it ahead, the way the level runs.
         return best == Vector2.Zero ? new Vector2(0f, -1f) : best;
     }
