@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Kelvaron.Engine.Physics;
-using Kelvaron.Game;
 
 namespace Kelvaron.Bench.Gameplay;
 
@@ -57,7 +56,7 @@ public static class GameplayFrameRun
             return 2;
         }
 
-        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? $"{GamePhysics.WorkerThreads} (the game's)"}, "
+        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? "0 (the game's)"}, "
             + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
             + $"warm-up {warmup}, measured {frames}");
         foreach (var count in counts)

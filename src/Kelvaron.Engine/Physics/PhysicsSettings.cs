@@ -27,16 +27,12 @@ public sealed class PhysicsSettings
     public bool Repeatable { get; set; } = true;
 
     /// <summary>
-    /// Steps on the physics library's worker threads; faster with many bodies. With <see cref="Repeatable"/> the
-    /// results are bit-identical whatever the thread count; with the regular solver they depend on thread timing.
+    /// Steps on the physics library's worker threads; faster with many bodies, but no longer bit-identical from run
+    /// to run: with the regular solver contact solving depends on thread timing, and even in the repeatable order
+    /// the contacts the workers create come in an order that can differ. The library keeps one worker pool for the
+    /// process, and worlds stepping on it at once stall each other.
     /// </summary>
     public bool MultiThreaded { get; set; }
-
-    /// <summary>
-    /// With <see cref="MultiThreaded"/>, the fewest dynamic bodies for which a step uses the worker threads: below
-    /// it waking them costs more than they save. Which way a step goes changes nothing in a repeatable world.
-    /// </summary>
-    public int MultiThreadedFromBodies { get; set; }
 
     /// <summary>
     /// Worker threads for multi-threaded steps; 0 leaves the library's choice (one per processor). The physics

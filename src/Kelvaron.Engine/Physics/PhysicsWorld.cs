@@ -264,12 +264,11 @@ public sealed partial class PhysicsWorld : IDisposable
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_settings.WorkerThreads);
         }
 
-        var dynamicBodies = PrepareBodies(dt, h);
-        var threaded = _settings.MultiThreaded && dynamicBodies >= _settings.MultiThreadedFromBodies;
+        PrepareBodies(dt, h);
         for (var i = 0; i < steps; i++)
         {
             ApplyGravityFactors(h);
-            _world.Step(h, threaded);
+            _world.Step(h, _settings.MultiThreaded);
             EnforceRotationLocks();
             FindKinematicTriggerOverlaps();
         }
@@ -417,18 +416,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.AngularVelocity = PhysicsVelocity.AngularToWorld(velocity.Angular, rotation).ToJitter();
     }
 
-    /// <returns>The number of dynamic bodies.</returns>
-    private int PrepareBodies(float dt, float h)
+    private void PrepareBodies(float dt, float h)
     {
         var inverseDt = 1f / dt;
-        var dynamicBodies = 0;
         foreach (var record in _records)
         {
-            if (record.MotionType == PhysicsMotionType.Dynamic)
-            {
-                dynamicBodies++;
-            }
-
             if (record.HasKinematicTarget)
             {
                 var body = record.Body;
@@ -442,8 +434,6 @@ public sealed partial class PhysicsWorld : IDisposable
                 record.DampingStepLength = h;
             }
         }
-
-        return dynamicBodies;
     }
 
     private void ApplyGravityFactors(float h)

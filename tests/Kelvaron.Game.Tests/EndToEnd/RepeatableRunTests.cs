@@ -7,6 +7,7 @@ namespace Kelvaron.Game.Tests.EndToEnd;
 /// <summary>
 /// Two separate processes started with the same seed and fixed step from fresh saved records must play the same
 /// game: each process hashes with its own seed, so anything that lets hash order reach the simulation shows here.
+/// The two play side by side.
 /// </summary>
 public sealed class RepeatableRunTests(ITestOutputHelper output) : IDisposable
 {
@@ -18,8 +19,8 @@ public sealed class RepeatableRunTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Two_seeded_autoplay_runs_in_separate_processes_end_alike()
     {
-        var first = OutcomeOf(Play("first"));
-        var second = OutcomeOf(Play("second"));
+        var runs = new[] { "first", "second" }.AsParallel().AsOrdered().Select(name => OutcomeOf(Play(name))).ToArray();
+        var (first, second) = (runs[0], runs[1]);
 
         output.WriteLine($"first:  {first}\nsecond: {second}");
         Assert.Equal(first, second);
