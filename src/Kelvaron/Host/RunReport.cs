@@ -55,6 +55,7 @@ public sealed class RunReport
             ["entities"] = m.Entities,
             ["entitiesPeak"] = m.EntitiesPeak,
             ["managedMemoryPeakBytes"] = m.ManagedMemoryPeakBytes,
+            ["heapAfterLastCollectionBytes"] = m.HeapAfterLastCollectionBytes,
         })]),
     };
 

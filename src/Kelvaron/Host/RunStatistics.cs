@@ -58,9 +58,11 @@ public sealed class RunStatistics
 
     private void CloseMinute(int entities)
     {
-        var done = minute with { Entities = entities };
+        // What the last collection left: the live heap, without the garbage a young generation gathers between two.
+        var done = minute with { Entities = entities, HeapAfterLastCollectionBytes = GC.GetGCMemoryInfo().HeapSizeBytes };
         timeline.Add(done);
-        Log.Info($"run: {done.Minute} min: {done.Entities} entities (peak {done.EntitiesPeak}), managed heap peak {done.ManagedMemoryPeakBytes / 1048576.0:F1} MiB");
+        Log.Info($"run: {done.Minute} min: {done.Entities} entities (peak {done.EntitiesPeak}), managed heap peak {done.ManagedMemoryPeakBytes / 1048576.0:F1} MiB, "
+            + $"{done.HeapAfterLastCollectionBytes / 1048576.0:F1} MiB after the last collection");
         minute = new MinuteFigures(done.Minute + 1, 0, 0, 0);
     }
 
@@ -81,5 +83,6 @@ public sealed class RunStatistics
 /// <param name="Minute">The simulated minute, from 1.</param>
 /// <param name="Entities">Entities at its end.</param>
 /// <param name="EntitiesPeak">Most entities in one of its frames.</param>
-/// <param name="ManagedMemoryPeakBytes">Largest managed heap seen at the end of one of its frames.</param>
-public readonly record struct MinuteFigures(int Minute, int Entities, int EntitiesPeak, long ManagedMemoryPeakBytes);
+/// <param name="ManagedMemoryPeakBytes">Largest managed heap seen at the end of one of its frames, garbage included.</param>
+/// <param name="HeapAfterLastCollectionBytes">The heap as the last collection before the minute's end left it.</param>
+public readonly record struct MinuteFigures(int Minute, int Entities, int EntitiesPeak, long ManagedMemoryPeakBytes, long HeapAfterLastCollectionBytes = 0);

@@ -67,7 +67,7 @@ public class RunReportTests
         var report = new RunReport();
         stats.FillReport(report, world);
 
-        Assert.Equal([new MinuteFigures(1, 5, 5, report.Timeline[0].ManagedMemoryPeakBytes), new MinuteFigures(2, 3, 3, report.Timeline[1].ManagedMemoryPeakBytes)], report.Timeline);
+        Assert.Equal([(1, 5, 5), (2, 3, 3)], report.Timeline.Select(m => (m.Minute, m.Entities, m.EntitiesPeak)));
         Assert.Equal(5, report.EntitiesPeak);
         var timeline = report.ToJson()["timeline"]!.AsArray();
         Assert.Equal([1, 2], timeline.Select(m => m!["minute"]!.GetValue<int>()));
