@@ -22,5 +22,11 @@ if (options.Help)
     return 0;
 }
 
+// Before anything hashes: the physics library's pair table must iterate alike in every seeded process.
+if (options.Seed is { } seed && !RepeatableHashing.TryFix(seed))
+{
+    Console.Error.WriteLine("warn: this runtime's hash seed cannot be fixed; a seeded run may not repeat exactly");
+}
+
 using var host = new GameHost(options, Backends.Create, sinceStart);
 return host.Run();

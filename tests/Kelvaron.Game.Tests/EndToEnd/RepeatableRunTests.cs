@@ -7,7 +7,8 @@ namespace Kelvaron.Game.Tests.EndToEnd;
 /// <summary>
 /// Two separate processes started with the same seed and fixed step from fresh saved records must play the same
 /// game: each process hashes with its own seed, so anything that lets hash order reach the simulation shows here.
-/// The two play side by side.
+/// Ten simulated minutes, the two side by side: what parts two runs only after some minutes needs a long game to
+/// show (the physics library's hash-ordered pair table did, until a seeded run fixed the hash seed).
 /// </summary>
 public sealed class RepeatableRunTests(ITestOutputHelper output) : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class RepeatableRunTests(ITestOutputHelper output) : IDisposable
         string run = Path.Combine(folder, name);
         string report = Path.Combine(run, "report.json");
         var (exit, stdout, stderr) = BuiltProgram.Run(run,
-            "--headless", "--autoplay", "--fixed-dt", "0.016666667", "--frames", "7200", "--seed", "1", "--report", report);
+            "--headless", "--autoplay", "--fixed-dt", "0.016666667", "--frames", "36000", "--seed", "1", "--report", report);
         Assert.True(exit == 0, $"{name} run exited with {exit}:\n{stderr}");
         return File.ReadAllText(report);
     }
