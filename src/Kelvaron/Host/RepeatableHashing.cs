@@ -4,9 +4,10 @@ namespace Kelvaron.Host;
 
 /// <summary>
 /// .NET seeds <see cref="HashCode"/> anew in every process. The physics library keeps its broad-phase pairs in a
-/// table hashed with it, so the order in which new contacts are made differs from process to process, and through
-/// the numbering of contact islands (a contact with the carried weapon is solved with one island while it moves the
-/// bodies of another) it reaches the results: two seeded runs parted after some minutes. A seeded run fixes the
+/// table hashed with it, so the order in which new contacts are made differs from process to process, and it reaches
+/// the results (most likely through the numbering of contact islands, since a contact with the carried weapon is
+/// solved with one island while it moves the bodies of another): two seeded runs parted after some minutes, and with
+/// the seed fixed they no longer do. A seeded run therefore fixes the
 /// seed, so that it replays the same game. Hash flooding, which the per-process seed guards against, is no concern
 /// for a game that hashes only its own data.
 /// </summary>
