@@ -1,8 +1,7 @@
 using Kelvaron.Engine.Platform;
 using Kelvaron.Engine.Scenes;
-using Kelvaron.Engine.Tweening;
 using Kelvaron.Engine.Ui;
-using Kelvaron.Game.Tests.Data;
+using Kelvaron.Game.Tests.Fixtures;
 
 namespace Kelvaron.Game.Tests.Home;
 
@@ -17,7 +16,7 @@ public sealed class HomeCollection
 /// The game's home panel template under a UI root named "Canvas", in a content folder of its own where the overlays
 /// it opens are plain objects, so a test sees which overlay opened. Frames advance the scene scripts and the tweens.
 /// </summary>
-public abstract class HomeFixture : IDisposable
+public abstract class HomeFixture : PanelFixture
 {
     public const float Dt = 1f / 50f;
 
@@ -26,40 +25,15 @@ public abstract class HomeFixture : IDisposable
         "SetPanel", "AchievementsPanel", "StorePanel", "CoinAdsPanel", "SkinTurntablePanel", "ArmsTurntablePanel", "SkipLevelPanel",
     ];
 
-    private readonly Action<LogLevel, string> previousSink;
-    private readonly string tempRoot;
-    private readonly SavedDataScope data;
-
     protected HomeFixture()
+        : base(
+            "home",
+            Dt,
+            ["Pref/UI/CoverPanel.json"],
+            Overlays.Select(o => ($"Pref/UI/{o}.json", $$"""{ "name": "{{o}}", "rectTransform": {} }""")),
+            ResetShared)
     {
-        previousSink = Log.Sink;
-        Log.Sink = (level, message) =>
-        {
-            lock (Logged) Logged.Add((level, message));
-        };
-        data = new SavedDataScope();
-        GameDataManager.Instance.loadData();
-        Data.isSound = false;
-        ResetShared();
-
-        tempRoot = Path.Combine(Path.GetTempPath(), "kelvaron-home-" + Guid.NewGuid().ToString("N"));
-        var content = Path.Combine(tempRoot, "content");
-        var real = ContentRoot.Discover(AppContext.BaseDirectory) ?? throw new InvalidOperationException("the game's content folder was not found");
-        Directory.CreateDirectory(Path.Combine(content, "Pref", "UI"));
-        File.Copy(Path.Combine(real, "Pref", "UI", "CoverPanel.json"), Path.Combine(content, "Pref", "UI", "CoverPanel.json"));
-        Directory.CreateSymbolicLink(Path.Combine(content, "Fonts"), Path.Combine(real, "Fonts"));
-        foreach (var overlay in Overlays)
-            File.WriteAllText(Path.Combine(content, "Pref", "UI", overlay + ".json"), $$"""{ "name": "{{overlay}}", "rectTransform": {} }""");
-
-        Runtime = SceneRuntime.StartNew(content);
-        Canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
     }
-
-    protected SceneRuntime Runtime { get; }
-
-    protected SceneObject Canvas { get; }
-
-    protected List<(LogLevel Level, string Message)> Logged { get; } = [];
 
     protected string[] Errors
     {
@@ -68,8 +42,6 @@ public abstract class HomeFixture : IDisposable
             lock (Logged) return [.. Logged.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)];
         }
     }
-
-    protected static _gameData Data => GameDataManager.gameParam;
 
     /// <summary>A home panel made from the template, as the panel manager makes it; its first frame has not run yet.</summary>
     protected CoverPanel CreatePanel()
@@ -98,17 +70,6 @@ public abstract class HomeFixture : IDisposable
         return panel;
     }
 
-    protected void Frame()
-    {
-        Runtime.Tick(Dt);
-        Tweens.Default.Update(Dt, Dt);
-    }
-
-    protected void Run(float seconds)
-    {
-        for (float t = 0f; t < seconds - 1e-4f; t += Dt) Frame();
-    }
-
     /// <summary>Names of the overlays opened so far, in order.</summary>
     protected string[] OpenedOverlays =>
         [.. Enumerable.Range(0, Canvas.Transform.ChildCount).Select(i => Canvas.Transform.GetChild(i).Name)
@@ -118,30 +79,9 @@ public abstract class HomeFixture : IDisposable
 
     private static void ResetShared()
     {
-        Tweens.Default.KillAll();
-        MUtils.Instance.KillAllDoBeforeTime();
-        CoverPanel.Instance = null;
         HomePanelHooks.CurrentLevelPoint = null;
         HomePanelHooks.AchievementsClaimable = null;
         Ecs_GameHandler.ReadHomePanel = null;
         AdGameHooks.ShowContinueCover = null;
-    }
-
-    public void Dispose()
-    {
-        Runtime.Quit();
-        ResetShared();
-        data.Dispose();
-        Log.Sink = previousSink;
-        try
-        {
-            // Unlinked first, so the deletion cannot reach the game's own fonts through the link.
-            new FileInfo(Path.Combine(tempRoot, "content", "Fonts")).Delete();
-            Directory.Delete(tempRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        GC.SuppressFinalize(this);
     }
 }
