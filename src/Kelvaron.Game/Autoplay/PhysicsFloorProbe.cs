@@ -7,8 +7,6 @@ namespace Kelvaron.Game.Autoplay;
 /// <summary>Feels the level with a downward ray against the level pieces of the last physics step.</summary>
 public sealed class PhysicsFloorProbe : IFloorProbe
 {
-    public const uint MapLayer = PhysicsLayers.Map;
-
     /// <summary>A top higher than this above the feet is something to walk around, not onto.</summary>
     public const float StepHeight = 0.45f;
 
@@ -27,7 +25,7 @@ public sealed class PhysicsFloorProbe : IFloorProbe
         if (physics is null) return FloorKind.Hole;
         var from = new Vector3(x, feetY + 3f, z);
         var to = new Vector3(x, feetY - 3f, z);
-        if (!physics.Raycast(from, to, MapLayer, out var hit)) return FloorKind.Hole;
+        if (!physics.Raycast(from, to, PhysicsLayers.Map, out var hit)) return FloorKind.Hole;
         if (hit.Fraction <= 0f || hit.Position.Y > feetY + StepHeight) return FloorKind.Wall;
         if (hit.Position.Y < feetY - DropDepth) return FloorKind.Hole;
         return world.EntityManager.HasComponent<DynamicMovementData>(hit.Entity) ? FloorKind.Moving : FloorKind.Floor;
