@@ -3,6 +3,7 @@ using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(int count, int max = 64, bool looping = false) => new(max)

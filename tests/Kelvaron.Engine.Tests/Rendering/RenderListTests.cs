@@ -4,6 +4,7 @@ using Kelvaron.Engine.Rendering;
 
 namespace Kelvaron.Engine.Tests.Rendering;
 
+[Collection(AllocationCountCollection.Name)]
 public class RenderListTests
 {
     private static readonly Mesh Cube = Primitives.Cube();

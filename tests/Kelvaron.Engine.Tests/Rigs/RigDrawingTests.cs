@@ -7,6 +7,7 @@ using Kelvaron.Engine.Scenes.Conversion;
 
 namespace Kelvaron.Engine.Tests.Rigs;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class RigDrawingTests : IDisposable
 {
     private readonly World world = World.Create("rigs", []);

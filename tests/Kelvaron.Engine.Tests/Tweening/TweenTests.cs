@@ -5,6 +5,7 @@ using Kelvaron.Engine.Tweening;
 
 namespace Kelvaron.Engine.Tests.Tweening;
 
+[Collection(AllocationCountCollection.Name)]
 public class TweenTests
 {
     public static TheoryData<string> ValueKinds() => new() { "float", "Vector2", "Vector3", "Quaternion", "Color" };

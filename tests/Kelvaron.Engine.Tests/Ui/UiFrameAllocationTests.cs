@@ -3,6 +3,7 @@ using Kelvaron.Engine.Ui;
 
 namespace Kelvaron.Engine.Tests.Ui;
 
+[Collection(AllocationCountCollection.Name)]
 public class UiFrameAllocationTests
 {
     [Fact]
