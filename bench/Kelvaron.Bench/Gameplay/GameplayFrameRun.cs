@@ -8,7 +8,7 @@ namespace Kelvaron.Bench.Gameplay;
 /// <summary>
 /// The measured loop of consecutive gameplay frames: a frame depends on the one before, which the
 /// per-invocation model of the benchmark runner does not fit. Usage:
-/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads N (default: the game's)] [--template-reach] [--solver 6,4] [--regular-solver] [--systems] [--alloc-types]</c>.
+/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads N (default: the game's)] [--template-reach] [--solver 6,4] [--regular-solver] [--general-contacts] [--systems] [--alloc-types]</c>.
 /// </summary>
 public static class GameplayFrameRun
 {
@@ -17,7 +17,7 @@ public static class GameplayFrameRun
         int[] counts = [1_000, 10_000];
         int warmup = 120, frames = 300;
         int? physicsThreads = null;
-        bool templateReach = false, perSystem = false, allocTypes = false, regular = false;
+        bool templateReach = false, perSystem = false, allocTypes = false, regular = false, general = false;
         (int, int)? solver = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -36,6 +36,7 @@ public static class GameplayFrameRun
                         break;
                     case "--template-reach": templateReach = true; break;
                     case "--regular-solver": regular = true; break;
+                    case "--general-contacts": general = true; break;
                     case "--systems": perSystem = true; break;
                     case "--alloc-types": allocTypes = true; break;
                     default:
@@ -58,10 +59,11 @@ public static class GameplayFrameRun
 
         Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? "0 (the game's)"}, "
             + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
+            + $"{(general ? "the library's general contacts" : "exact sphere contacts")}, "
             + $"warm-up {warmup}, measured {frames}");
         foreach (var count in counts)
         {
-            Measure(count, warmup, frames, new GameplaySetup(templateReach, physicsThreads, solver, !regular), perSystem, allocTypes);
+            Measure(count, warmup, frames, new GameplaySetup(templateReach, physicsThreads, solver, !regular, general), perSystem, allocTypes);
         }
 
         return 0;

@@ -52,6 +52,7 @@ public sealed class GameplayScene : IDisposable
         }
 
         settings.Repeatable = setup.Repeatable;
+        settings.ExactSphereContacts = !setup.GeneralContacts;
         if (setup.Solver is { } iterations)
         {
             settings.SolverIterations = iterations.Solver;

@@ -8,4 +8,6 @@ namespace Kelvaron.Bench.Gameplay;
 /// <param name="PhysicsThreads">Worker threads of the physics step, 0 for the calling thread; null keeps the game's choice.</param>
 /// <param name="Solver">Solver and relaxation iterations of the physics step; null keeps the engine's.</param>
 /// <param name="Repeatable">The physics library's repeatable solve order (the game's), or its faster regular one.</param>
-public sealed record GameplaySetup(bool TemplateReach = false, int? PhysicsThreads = null, (int Solver, int Relaxation)? Solver = null, bool Repeatable = true);
+/// <param name="GeneralContacts">Send sphere pairs through the library's general contact test instead of the engine's exact one.</param>
+public sealed record GameplaySetup(bool TemplateReach = false, int? PhysicsThreads = null, (int Solver, int Relaxation)? Solver = null, bool Repeatable = true,
+    bool GeneralContacts = false);

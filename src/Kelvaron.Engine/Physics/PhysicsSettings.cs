@@ -27,6 +27,12 @@ public sealed class PhysicsSettings
     public bool Repeatable { get; set; } = true;
 
     /// <summary>
+    /// Finds the contacts of spheres with spheres and boxes exactly and directly rather than through the library's
+    /// general convex test; the same contacts to rounding, at a fraction of the cost. Off is for comparison.
+    /// </summary>
+    public bool ExactSphereContacts { get; set; } = true;
+
+    /// <summary>
     /// Steps on the physics library's worker threads; faster with many bodies, but no longer bit-identical from run
     /// to run: with the regular solver contact solving depends on thread timing, and even in the repeatable order
     /// the contacts the workers create come in an order that can differ. The library keeps one worker pool for the

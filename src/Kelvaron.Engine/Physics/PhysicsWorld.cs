@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _settings = settings ?? new PhysicsSettings();
         _world = new JitterWorld();
-        _filter = new PhysicsContactFilter(this);
+        _filter = new PhysicsContactFilter(this, _world);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _rayPre = RayPreFilter;
