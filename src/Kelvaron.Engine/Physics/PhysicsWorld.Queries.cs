@@ -9,8 +9,12 @@ namespace Kelvaron.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
     private uint _rayMask;
     private bool _rayIncludesTriggers;
+    private PhysicsBodyRecord? _rayBest;
+    private float _rayBestLambda;
+    private JVector _rayBestNormal;
 
     /// <summary>
     /// Casts a ray from <paramref name="from"/> to <paramref name="to"/> against the colliders whose
@@ -34,17 +38,34 @@ public sealed partial class PhysicsWorld
 
         _rayMask = collidesWith;
         _rayIncludesTriggers = includeTriggers;
-        // The bound is exclusive, so nudge it to keep a hit exactly at the ray's end.
-        if (!_world.DynamicTree.RayCast(from.ToJitter(), direction.ToJitter(), 1f + 1e-6f, _rayPre, null, out var proxy, out var normal, out var lambda)
-            || proxy is not RigidBodyShape shape
-            || RecordOf(shape) is not { } record)
+        _rayBest = null;
+        // The bound is exclusive, so nudge it to keep a hit exactly at the ray's end. Every hit goes through the
+        // post filter, which keeps the nearest itself: the tree keeps the first of equally near hits, and which
+        // comes first depends on the tree's layout, which multi-threaded steps do not build the same each time.
+        _world.DynamicTree.RayCast(from.ToJitter(), direction.ToJitter(), 1f + 1e-6f, _rayPre, _rayPost, out _, out _, out _);
+        if (_rayBest is not { } record)
         {
             return false;
         }
 
-        var fraction = Math.Clamp(lambda, 0f, 1f);
-        hit = new RaycastHit(record.Entity, from + direction * fraction, normal.ToNumerics(), fraction);
+        _rayBest = null;
+        var fraction = Math.Clamp(_rayBestLambda, 0f, 1f);
+        hit = new RaycastHit(record.Entity, from + direction * fraction, _rayBestNormal.ToNumerics(), fraction);
         return true;
+    }
+
+    private bool RayPostFilter(DynamicTree.RayCastResult result)
+    {
+        if (result.Entity is RigidBodyShape shape && RecordOf(shape) is { } record
+            && (_rayBest is null || result.Lambda < _rayBestLambda
+                || (result.Lambda == _rayBestLambda && record.Entity.Index < _rayBest.Entity.Index)))
+        {
+            _rayBest = record;
+            _rayBestLambda = result.Lambda;
+            _rayBestNormal = result.Normal;
+        }
+
+        return false;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
     }
 
     public PhysicsSettings Settings => _settings;

@@ -25,6 +25,25 @@ public sealed class PhysicsWorldQueryTests
     }
 
     [Fact]
+    public void Raycast_onto_level_pieces_with_one_top_names_the_same_piece_however_the_tree_is_built()
+    {
+        // Neighbouring level pieces overlap with their tops at one height; the tree returns whichever equally near
+        // hit it meets first, and its layout depends on the order bodies came and (stepping on threads) on timing.
+        using var scene = new PhysicsScene();
+        var pieces = new List<Entity>();
+        foreach (var x in new[] { 0.35f, -0.3f, 0.2f, -0.1f, 0.3f, -0.4f, 0.05f, 0.45f, -0.2f, 0.15f })
+        {
+            pieces.Add(AddCrate(scene, new Vector3(x, 2.5f, x * 0.5f), layer: 1u));
+        }
+
+        scene.Frame();
+
+        Assert.True(scene.World.Raycast(new Vector3(0.05f, 6f, 0f), new Vector3(0.05f, 0f, 0f), 1u, out var hit));
+        Assert.Equal(pieces.MinBy(p => p.Index), hit.Entity);
+        Assert.Equal(3f, hit.Position.Y, 4);
+    }
+
+    [Fact]
     public void Raycast_skips_bodies_outside_the_filter_and_triggers_unless_asked()
     {
         using var scene = new PhysicsScene();
