@@ -48,6 +48,7 @@ public sealed class GameplayScene : IDisposable
         if (setup.PhysicsThreads is { } threads)
         {
             settings.MultiThreaded = threads > 0;
+            settings.MultiThreadedFromBodies = 0;
             settings.WorkerThreads = threads;
         }
 

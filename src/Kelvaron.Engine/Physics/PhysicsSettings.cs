@@ -33,12 +33,18 @@ public sealed class PhysicsSettings
     public bool ExactSphereContacts { get; set; } = true;
 
     /// <summary>
-    /// Steps on the physics library's worker threads; faster with many bodies, but no longer bit-identical from run
-    /// to run: with the regular solver contact solving depends on thread timing, and even in the repeatable order
-    /// the contacts the workers create come in an order that can differ. The library keeps one worker pool for the
-    /// process, and worlds stepping on it at once stall each other.
+    /// Steps on the physics library's worker threads. In the repeatable order the results are the same bit for bit
+    /// as on one thread, so a world may change between the two at any step; with the regular solver contact
+    /// solving depends on thread timing. The library keeps one worker pool for the process, and worlds stepping
+    /// on it at once stall each other.
     /// </summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Steps on the worker threads whenever the world holds at least this many bodies, even with
+    /// <see cref="MultiThreaded"/> off; 0 never does. Waking the workers costs more than they save in a small world.
+    /// </summary>
+    public int MultiThreadedFromBodies { get; set; }
 
     /// <summary>
     /// Worker threads for multi-threaded steps; 0 leaves the library's choice (one per processor). The physics

@@ -260,7 +260,9 @@ public sealed partial class PhysicsWorld : IDisposable
             _world.SolveMode = solveMode;
         }
 
-        if (_settings.MultiThreaded && _settings.WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != _settings.WorkerThreads)
+        var multiThreaded = _settings.MultiThreaded
+            || (_settings.MultiThreadedFromBodies > 0 && _records.Count >= _settings.MultiThreadedFromBodies);
+        if (multiThreaded && _settings.WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != _settings.WorkerThreads)
         {
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_settings.WorkerThreads);
         }
@@ -269,7 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < steps; i++)
         {
             ApplyGravityFactors(h);
-            _world.Step(h, _settings.MultiThreaded);
+            _world.Step(h, multiThreaded);
             EnforceRotationLocks();
             FindKinematicTriggerOverlaps();
         }
