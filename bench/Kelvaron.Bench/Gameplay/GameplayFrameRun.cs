@@ -2,20 +2,23 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using Kelvaron.Engine.Physics;
+using Kelvaron.Game;
 
 namespace Kelvaron.Bench.Gameplay;
 
 /// <summary>
 /// The measured loop of consecutive gameplay frames: a frame depends on the one before, which the
 /// per-invocation model of the benchmark runner does not fit. Usage:
-/// <c>gameplay [--viruses 1000,10000] [--warmup 120] [--frames 300] [--physics-threads N (default: the game's)] [--template-reach] [--solver 6,4] [--regular-solver] [--general-contacts] [--systems] [--alloc-types]</c>.
+/// <c>gameplay [--viruses 1000,10000] [--jit-warmup 600] [--warmup 120] [--frames 300] [--physics-threads N (default: the game's)] [--template-reach] [--solver 6,4] [--regular-solver] [--general-contacts] [--systems] [--alloc-types]</c>.
+/// The just-in-time compiler recompiles hot code with what it has seen for some seconds after it first runs, so
+/// a throwaway scene of the same size plays <c>--jit-warmup</c> frames first (0 measures the code as it starts).
 /// </summary>
 public static class GameplayFrameRun
 {
     public static int Run(string[] args)
     {
         int[] counts = [1_000, 10_000];
-        int warmup = 120, frames = 300;
+        int jitWarmup = 600, warmup = 120, frames = 300;
         int? physicsThreads = null;
         bool templateReach = false, perSystem = false, allocTypes = false, regular = false, general = false;
         (int, int)? solver = null;
@@ -27,6 +30,7 @@ public static class GameplayFrameRun
                 switch (option)
                 {
                     case "--viruses": counts = Numbers(args[++i]); break;
+                    case "--jit-warmup": jitWarmup = Numbers(args[++i])[0]; break;
                     case "--warmup": warmup = Numbers(args[++i])[0]; break;
                     case "--frames": frames = Numbers(args[++i])[0]; break;
                     case "--physics-threads": physicsThreads = Numbers(args[++i])[0]; break;
@@ -51,18 +55,24 @@ public static class GameplayFrameRun
             }
         }
 
-        if (frames < 1 || warmup < 0 || counts.Any(c => c < 1))
+        if (frames < 1 || warmup < 0 || jitWarmup < 0 || counts.Any(c => c < 1))
         {
             Console.Error.WriteLine("gameplay: frames and virus counts must be positive, warm-up not negative");
             return 2;
         }
 
-        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? "0 (the game's)"}, "
+        Console.WriteLine($"gameplay frame: {Environment.ProcessorCount} processors, server GC {GCSettings.IsServerGC}, physics threads {physicsThreads?.ToString(CultureInfo.InvariantCulture) ?? $"the game's (workers from {GamePhysics.WorkerThreadsFromBodies} bodies)"}, "
             + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
             + $"{(general ? "the library's general contacts" : "exact sphere contacts")}, "
-            + $"warm-up {warmup}, measured {frames}");
+            + $"compiler warm-up {jitWarmup}, warm-up {warmup}, measured {frames}");
         foreach (var count in counts)
         {
+            if (jitWarmup > 0)
+            {
+                using var throwaway = new GameplayScene(count, new GameplaySetup(templateReach, physicsThreads, solver, !regular, general));
+                for (var i = 0; i < jitWarmup; i++) throwaway.Frame();
+            }
+
             Measure(count, warmup, frames, new GameplaySetup(templateReach, physicsThreads, solver, !regular, general), perSystem, allocTypes);
         }
 
@@ -77,6 +87,7 @@ public static class GameplayFrameRun
         for (var i = 0; i < warmup; i++) scene.Frame();
 
         var activeAtStart = scene.ActiveViruses();
+        var bodiesAtStart = scene.World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld.BodyCount;
         var simulation = new double[frames];
         var whole = new double[frames];
         var timings = perSystem ? new SystemTimings(frames) : null;
@@ -110,7 +121,7 @@ public static class GameplayFrameRun
 
         Console.WriteLine();
         Console.WriteLine($"{viruses} viruses: {activeAtStart} active at the start, {scene.ActiveViruses()} at the end, state {scene.State}, "
-            + $"{scene.Em.EntityCount} entities, {scene.PosesWrittenSinceExport()} dynamic bodies with a pose written by the game since the last export, "
+            + $"{scene.Em.EntityCount} entities, {bodiesAtStart} physics bodies at the start and {physics.BodyCount} at the end, {scene.PosesWrittenSinceExport()} dynamic bodies with a pose written by the game since the last export, "
             + $"state checksum {scene.StateChecksum():x16}");
         Console.WriteLine($"  simulation (world groups)  {Row(simulation)}");
         Console.WriteLine($"  frame without drawing      {Row(whole)}");
