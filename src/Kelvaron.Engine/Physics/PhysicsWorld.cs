@@ -262,18 +262,26 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var multiThreaded = _settings.MultiThreaded
             || (_settings.MultiThreadedFromBodies > 0 && _records.Count >= _settings.MultiThreadedFromBodies);
-        if (multiThreaded && _settings.WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != _settings.WorkerThreads)
+        if (multiThreaded && _settings.WorkerThreads > 0)
         {
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(_settings.WorkerThreads);
+            ResizeWorkerPool(_settings.WorkerThreads);
         }
 
         PrepareBodies(dt, h);
-        for (var i = 0; i < steps; i++)
+        PoolResize.EnterReadLock();
+        try
         {
-            ApplyGravityFactors(h);
-            _world.Step(h, multiThreaded);
-            EnforceRotationLocks();
-            FindKinematicTriggerOverlaps();
+            for (var i = 0; i < steps; i++)
+            {
+                ApplyGravityFactors(h);
+                _world.Step(h, multiThreaded);
+                EnforceRotationLocks();
+                FindKinematicTriggerOverlaps();
+            }
+        }
+        finally
+        {
+            PoolResize.ExitReadLock();
         }
 
         CollectState();
@@ -281,6 +289,30 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    // The library's worker pool is one for the process. Resizing it joins its workers, and every step of any
+    // world on one thread pauses them as it ends, which can leave the join waiting for ever; so a resize waits
+    // until no world is stepping, and no world steps during one.
+    private static readonly ReaderWriterLockSlim PoolResize = new();
+
+    private static void ResizeWorkerPool(int threads)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        if (pool.ThreadCount == threads)
+        {
+            return;
+        }
+
+        PoolResize.EnterWriteLock();
+        try
+        {
+            pool.ChangeThreadCount(threads);
+        }
+        finally
+        {
+            PoolResize.ExitWriteLock();
+        }
+    }
 
     internal PhysicsBodyRecord? RecordOf(RigidBodyShape shape) =>
         shape.RigidBody?.Tag is Entity entity ? Find(entity) : null;

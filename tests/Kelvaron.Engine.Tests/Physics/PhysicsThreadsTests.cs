@@ -39,6 +39,36 @@ public sealed class PhysicsThreadsTests
         }
     }
 
+    [Fact]
+    public async Task Resizing_the_worker_pool_while_other_worlds_step_on_one_thread_does_not_hang()
+    {
+        // The pool is one for the process; a step on one thread pauses its workers as it ends, which used to
+        // catch a resize waiting for the workers to quit.
+        using var stop = new CancellationTokenSource();
+        var others = Enumerable.Range(0, 3).Select(_ => Task.Run(() =>
+        {
+            using var scene = new PhysicsScene();
+            scene.AddSphere(new Vector3(0f, 2f, 0f));
+            while (!stop.IsCancellationRequested) scene.Frame();
+        })).ToArray();
+        var resizing = Task.Run(() =>
+        {
+            using var scene = new PhysicsScene(new PhysicsSettings { MultiThreaded = true });
+            scene.AddSphere(new Vector3(0f, 2f, 0f));
+            for (var i = 0; i < 60; i++)
+            {
+                scene.World.Settings.WorkerThreads = 2 + i % 2;
+                scene.Frame();
+            }
+        });
+
+        var finished = await Task.WhenAny(resizing, Task.Delay(TimeSpan.FromSeconds(30))) == resizing;
+        stop.Cancel();
+        await Task.WhenAll(others);
+        Assert.True(finished, "a resize of the worker pool is still waiting for its workers");
+        await resizing;
+    }
+
     // Spheres of three sizes pulled toward the middle as the viruses chase the hero, a kinematic pusher sweeping
     // through them as the weapon does, and a second wave dropped on the first.
     private static (PhysicsBodyState[] States, List<(int Frame, CollisionEvent Event)> Events) Play(PhysicsSettings settings)
