@@ -56,6 +56,7 @@ public sealed class RunReport
             ["entitiesPeak"] = m.EntitiesPeak,
             ["managedMemoryPeakBytes"] = m.ManagedMemoryPeakBytes,
             ["heapAfterLastCollectionBytes"] = m.HeapAfterLastCollectionBytes,
+            ["allocatedBytesPerFrame"] = Math.Round(m.AllocatedBytesPerFrame, 1),
         })]),
     };
 

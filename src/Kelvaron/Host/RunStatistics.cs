@@ -17,6 +17,8 @@ public sealed class RunStatistics
     private long lastAllocated = -1;
     private readonly List<MinuteFigures> timeline = [];
     private MinuteFigures minute = new(1, 0, 0, 0);
+    private long minuteAllocated;
+    private int minuteFrames;
 
     /// <param name="expectedFrames">Frames the run will have, so the samples are held without growing.</param>
     public RunStatistics(int expectedFrames = 1 << 14)
@@ -43,6 +45,12 @@ public sealed class RunStatistics
 
         // Precise, so that a frame that allocated nothing reads 0 rather than a share of a thread's allocation block.
         long allocated = GC.GetTotalAllocatedBytes(true);
+        if (lastAllocated >= 0)
+        {
+            minuteAllocated += allocated - lastAllocated;
+            minuteFrames++;
+        }
+
         if (lastAllocated >= 0 && simulatedSeconds >= WarmUpSeconds)
         {
             steadyAllocated += allocated - lastAllocated;
@@ -59,11 +67,18 @@ public sealed class RunStatistics
     private void CloseMinute(int entities)
     {
         // What the last collection left: the live heap, without the garbage a young generation gathers between two.
-        var done = minute with { Entities = entities, HeapAfterLastCollectionBytes = GC.GetGCMemoryInfo().HeapSizeBytes };
+        var done = minute with
+        {
+            Entities = entities,
+            HeapAfterLastCollectionBytes = GC.GetGCMemoryInfo().HeapSizeBytes,
+            AllocatedBytesPerFrame = minuteFrames > 0 ? (double)minuteAllocated / minuteFrames : 0,
+        };
         timeline.Add(done);
         Log.Info($"run: {done.Minute} min: {done.Entities} entities (peak {done.EntitiesPeak}), managed heap peak {done.ManagedMemoryPeakBytes / 1048576.0:F1} MiB, "
-            + $"{done.HeapAfterLastCollectionBytes / 1048576.0:F1} MiB after the last collection");
+            + $"{done.HeapAfterLastCollectionBytes / 1048576.0:F1} MiB after the last collection, {done.AllocatedBytesPerFrame:F0} B allocated per frame");
         minute = new MinuteFigures(done.Minute + 1, 0, 0, 0);
+        minuteAllocated = 0;
+        minuteFrames = 0;
     }
 
     public void FillReport(RunReport report, World world)
@@ -85,4 +100,6 @@ public sealed class RunStatistics
 /// <param name="EntitiesPeak">Most entities in one of its frames.</param>
 /// <param name="ManagedMemoryPeakBytes">Largest managed heap seen at the end of one of its frames, garbage included.</param>
 /// <param name="HeapAfterLastCollectionBytes">The heap as the last collection before the minute's end left it.</param>
-public readonly record struct MinuteFigures(int Minute, int Entities, int EntitiesPeak, long ManagedMemoryPeakBytes, long HeapAfterLastCollectionBytes = 0);
+/// <param name="AllocatedBytesPerFrame">Managed bytes allocated in its frames, on average.</param>
+public readonly record struct MinuteFigures(int Minute, int Entities, int EntitiesPeak, long ManagedMemoryPeakBytes, long HeapAfterLastCollectionBytes = 0,
+    double AllocatedBytesPerFrame = 0);
