@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Kelvaron.Engine.Mathematics;
 
@@ -34,11 +35,15 @@ public struct Particle
 
 /// <summary>
 /// A CPU particle emitter and simulation. Particles live in world space in a fixed pool of
-/// <see cref="MaxParticles"/>; stepping allocates nothing.
+/// <see cref="MaxParticles"/>; stepping allocates nothing. The pool is taken from a buffer pool shared by every
+/// system when the first particle is emitted and can be handed back with <see cref="ReleaseParticles"/>, so
+/// effects made anew (a scene reloaded after a game over builds all of its effects again) reuse the buffers of
+/// those that went.
 /// </summary>
 public sealed class ParticleSystem
 {
-    private Particle[] _particles;
+    private Particle[] _particles = [];
+    private int _capacity;
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -48,8 +53,7 @@ public sealed class ParticleSystem
 
     public ParticleSystem(int maxParticles = 256, uint seed = 1)
     {
-        MaxParticles = maxParticles;
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        _capacity = Math.Max(1, maxParticles);
         _random = seed == 0 ? 0x9E3779B9u : seed;
     }
 
@@ -113,15 +117,37 @@ public sealed class ParticleSystem
 
     public int MaxParticles
     {
-        get => _particles?.Length ?? 0;
+        get => _capacity;
         set
         {
             int n = Math.Max(1, value);
-            if (_particles != null && _particles.Length == n) return;
-            var next = new Particle[n];
+            if (n == _capacity) return;
+            _capacity = n;
+            if (_count == 0)
+            {
+                ReleaseParticles();
+                return;
+            }
+
+            var next = ArrayPool<Particle>.Shared.Rent(n);
             _count = Math.Min(_count, n);
-            if (_particles != null) Array.Copy(_particles, next, _count);
+            Array.Copy(_particles, next, _count);
+            ArrayPool<Particle>.Shared.Return(_particles);
             _particles = next;
+        }
+    }
+
+    /// <summary>
+    /// Clears the particles and hands their buffer back to the shared pool; a later emission takes one again.
+    /// Call it when the system is done with, so the next one made reuses the buffer.
+    /// </summary>
+    public void ReleaseParticles()
+    {
+        _count = 0;
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = [];
         }
     }
 
@@ -155,7 +181,9 @@ public sealed class ParticleSystem
     /// <summary>Emits <paramref name="count"/> particles at once, as far as the pool allows.</summary>
     public void Emit(int count)
     {
-        for (int i = 0; i < count && _count < _particles.Length; i++) Spawn();
+        if (count <= 0) return;
+        if (_particles.Length < _capacity) _particles = ArrayPool<Particle>.Shared.Rent(_capacity);
+        for (int i = 0; i < count && _count < _capacity; i++) Spawn();
     }
 
     public void Simulate(float dt)

@@ -101,4 +101,43 @@ public class ParticleSystemTests
         for (int i = 0; i < 600; i++) ps.Simulate(1f / 60f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Theory]
+    [InlineData(40, 100, 40, 100)]
+    [InlineData(40, 10, 10, 10)]
+    public void Resizing_the_pool_keeps_live_particles_up_to_its_new_size(int live, int size, int kept, int afterMore)
+    {
+        var ps = Burst(live, max: 64);
+        ps.Play();
+        ps.Simulate(0.01f);
+
+        ps.MaxParticles = size;
+        Assert.Equal(kept, ps.ParticleCount);
+        ps.Emit(200);
+        Assert.Equal(afterMore, ps.ParticleCount);
+        Assert.Equal(size, ps.MaxParticles);
+    }
+
+    [Fact]
+    public void A_system_made_after_another_let_its_particles_go_takes_their_buffer()
+    {
+        var first = Burst(30);
+        first.Play();
+        first.Simulate(0.01f);
+        first.ReleaseParticles();
+        Assert.Equal(0, first.ParticleCount);
+
+        var next = Burst(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        next.Play();
+        next.Simulate(0.01f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(30, next.ParticleCount);
+
+        // The first can play again: it takes a buffer of its own.
+        first.Stop();
+        first.Play();
+        first.Simulate(0.01f);
+        Assert.Equal(30, first.ParticleCount);
+    }
 }

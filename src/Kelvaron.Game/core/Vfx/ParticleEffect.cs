@@ -81,8 +81,12 @@ public sealed class ParticleEffect : SceneScript
             LiveEffects.Remove(this);
         }
 
-        system?.Stop(clear: true);
+        // An idle or finished effect holds no particle buffer: the next effect made or played takes it.
+        system?.Stop();
+        system?.ReleaseParticles();
     }
+
+    protected override void OnDestroy() => system?.ReleaseParticles();
 
     protected override void Update()
     {
