@@ -46,7 +46,7 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     {
         try
         {
-            tree = runtime.Resources.ReadJson(File!);
+            tree = runtime.Resources.ReadScene(File!);
             Stage = LoadStage.Parsed;
             Progress = 0.5f;
             return true;

@@ -68,6 +68,24 @@ public sealed class SceneLoadingTests : SceneFixture
         Assert.Equal(2, SceneManager.GetActiveScene().RootCount);
     }
 
+    [Fact]
+    public void A_scene_loaded_again_is_built_whole_each_time_and_read_anew_once_its_file_changes()
+    {
+        for (var load = 0; load < 2; load++)
+        {
+            Assert.True(SceneManager.LoadScene("First"));
+            Frame();
+            Assert.NotNull(SceneObject.Find("Root/Child"));
+        }
+
+        WriteContent("Scenes/First.json", """[ { "name": "Rewritten" } ]""");
+        Assert.True(SceneManager.LoadScene("First"));
+        Frame();
+
+        Assert.NotNull(SceneObject.Find("Rewritten"));
+        Assert.Null(SceneObject.Find("Root"));
+    }
+
     [Theory]
     [InlineData("Missing", "scene 'Missing' not found")]
     [InlineData("Broken", "content/Scenes/Broken.json:1: unknown component type 'Nope'")]

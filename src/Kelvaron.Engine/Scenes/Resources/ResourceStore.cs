@@ -15,6 +15,7 @@ public sealed class ResourceStore
     private readonly SceneRuntime runtime;
     private readonly Dictionary<(Type, string), object?> assets = [];
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (DateTime Written, long Length, JsonTree Tree)> scenes = new(StringComparer.Ordinal);
     private readonly HashSet<string> building = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -118,6 +119,7 @@ public sealed class ResourceStore
     {
         assets.Clear();
         templates.Clear();
+        scenes.Clear();
         reported.Clear();
     }
 
@@ -157,6 +159,20 @@ public sealed class ResourceStore
     {
         var parent = Root is null ? null : Path.GetDirectoryName(Root);
         return (parent is null ? fullPath : Path.GetRelativePath(parent, fullPath)).Replace('\\', '/');
+    }
+
+    /// <summary>
+    /// A scene file's parse tree, kept while the file is unchanged: the main scene is loaded again after every game
+    /// over, and parsing it made most of what such a reload allocated.
+    /// </summary>
+    internal JsonTree ReadScene(string file)
+    {
+        var info = new FileInfo(file);
+        var (written, length) = (info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+        if (scenes.TryGetValue(file, out var kept) && kept.Written == written && kept.Length == length) return kept.Tree;
+        var tree = ReadJson(file);
+        scenes[file] = (written, length, tree);
+        return tree;
     }
 
     internal JsonTree ReadJson(string file)
