@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Kelvaron.Engine.Scenes;
 
@@ -74,6 +75,9 @@ internal sealed class BoundCall
         method.Invoke(target, arguments);
     }
 
+    // The runtime hands out a new array of a type's methods on every call; a panel made again binds every button again.
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> MethodsOf = new();
+
     /// <summary>Resolves <paramref name="call"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static BoundCall? Bind(PersistentCall call, Type? eventValueType, out string error)
     {
@@ -94,7 +98,7 @@ internal sealed class BoundCall
             var type = component.GetType();
             if (call.Component.Length > 0 && type.Name != call.Component && type.FullName != call.Component) continue;
             anyComponent = true;
-            var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            var candidates = MethodsOf.GetOrAdd(type, static t => t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
             foreach (var mode in ModesToTry(call.Mode, eventValueType))
                 foreach (var m in candidates)
                     if (m.Name == call.Method && !m.IsGenericMethodDefinition && TryArguments(call, m, mode, eventValueType, out var args))

@@ -15,7 +15,7 @@ internal static class FieldReader
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> MembersByType = new();
 
     /// <summary>The public fields and public get-and-set properties of a type: what content sets and Instantiate copies.</summary>
-    internal static IEnumerable<Member> PublicMembers(Type type) => MembersByType.GetOrAdd(type, FindMembers).Values;
+    internal static Dictionary<string, Member>.ValueCollection PublicMembers(Type type) => MembersByType.GetOrAdd(type, FindMembers).Values;
 
     public static void ReadMembers(object target, JsonTree fields, BuildContext ctx)
     {

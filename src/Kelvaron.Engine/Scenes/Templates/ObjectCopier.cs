@@ -16,14 +16,29 @@ internal static class ObjectCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> NeedsDeepCopy = new();
 
+    // Kept from copy to copy (levels stream in as copies of large templates); a copy made while one is under way
+    // (a constructor that instantiates) gets its own.
+    [ThreadStatic] private static Dictionary<object, object>? spareMap;
+    [ThreadStatic] private static List<(Component From, Component To)>? sparePairs;
+
     public static SceneObject Copy(SceneObject original, bool asTemplate)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' has been destroyed");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CopyTree(original, asTemplate, map, pairs);
-        foreach (var (from, to) in pairs) CopyMembers(from, to, map);
-        return copy;
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = sparePairs ?? [];
+        (spareMap, sparePairs) = (null, null);
+        try
+        {
+            var copy = CopyTree(original, asTemplate, map, pairs);
+            foreach (var (from, to) in pairs) CopyMembers(from, to, map);
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            (spareMap, sparePairs) = (map, pairs);
+        }
     }
 
     private static SceneObject CopyTree(SceneObject source, bool asTemplate, Dictionary<object, object> map, List<(Component, Component)> pairs)
