@@ -243,33 +243,47 @@ public sealed partial class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed || dying) return;
-        var subtree = new List<SceneObject>();
-        CollectSubtree(subtree);
-        foreach (var o in subtree)
+        var subtree = ScratchList<SceneObject>.Rent();
+        var scripts = ScratchList<Component>.Rent();
+        try
         {
-            o.dying = true;
-            o.pendingDestroy = true;
-        }
-        foreach (var o in subtree)
-        {
-            o.activeInHierarchy = false;
-            o.SyncScripts();
-        }
-        foreach (var o in subtree)
-            foreach (var c in o.components.ToArray())
-                if (c is SceneScript s) s.RunOnDestroy();
-
-        Transform.DetachFromParent();
-        scene?.RemoveRoot(this);
-        foreach (var o in subtree)
-        {
-            foreach (var c in o.components)
+            CollectSubtree(subtree);
+            foreach (var o in subtree)
             {
-                c.IsDestroyed = true;
-                if (c is SceneScript s) s.StopAllCoroutines();
+                o.dying = true;
+                o.pendingDestroy = true;
             }
-            o.IsDestroyed = true;
-            o.scene = null;
+            foreach (var o in subtree)
+            {
+                o.activeInHierarchy = false;
+                o.SyncScripts();
+            }
+            foreach (var o in subtree)
+            {
+                // A script's OnDestroy may add or remove components; the ones present now are the ones told.
+                scripts.AddRange(o.components);
+                foreach (var c in scripts)
+                    if (c is SceneScript s) s.RunOnDestroy();
+                scripts.Clear();
+            }
+
+            Transform.DetachFromParent();
+            scene?.RemoveRoot(this);
+            foreach (var o in subtree)
+            {
+                foreach (var c in o.components)
+                {
+                    c.IsDestroyed = true;
+                    if (c is SceneScript s) s.StopAllCoroutines();
+                }
+                o.IsDestroyed = true;
+                o.scene = null;
+            }
+        }
+        finally
+        {
+            ScratchList<SceneObject>.Return(subtree);
+            ScratchList<Component>.Return(scripts);
         }
     }
 
