@@ -61,7 +61,9 @@ public sealed partial class Ecs_GameHandler
 
         var x = point.X + (4f * random.Value.NextFloat() - 2f);
         var y = 10f + 10f * random.Value.NextFloat();
-        var z = point.Z + (14f * random.Value.NextFloat() - 2f);
+        // Ahead of the point, on the level the hero is entering (the hero walks toward −z): behind it the coins
+        // fell through the camera onto the bridge already crossed, shut off by the barrier that closes at a pass.
+        var z = point.Z - (14f * random.Value.NextFloat() - 2f);
         var coin = DstManager.Instantiate(template);
         DstManager.AddComponentData(coin, new Translation { Value = new Vector3(x, y, z) });
         var physics = World.GetOrCreateSystem<BuildPhysicsWorldSystem>().PhysicsWorld;

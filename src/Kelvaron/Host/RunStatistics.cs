@@ -75,7 +75,8 @@ public sealed class RunStatistics
         };
         timeline.Add(done);
         Log.Info($"run: {done.Minute} min: {done.Entities} entities (peak {done.EntitiesPeak}), managed heap peak {done.ManagedMemoryPeakBytes / 1048576.0:F1} MiB, "
-            + $"{done.HeapAfterLastCollectionBytes / 1048576.0:F1} MiB after the last collection, {done.AllocatedBytesPerFrame:F0} B allocated per frame");
+            + (GC.CollectionCount(0) == 0 ? "no collection yet" : $"{done.HeapAfterLastCollectionBytes / 1048576.0:F1} MiB after the last collection")
+            + $", {done.AllocatedBytesPerFrame:F0} B allocated per frame");
         minute = new MinuteFigures(done.Minute + 1, 0, 0, 0);
         minuteAllocated = 0;
         minuteFrames = 0;

@@ -107,7 +107,8 @@ public sealed class LevelPassTests : IDisposable
         {
             Assert.InRange(c.X, -2f, 2f);
             Assert.InRange(c.Y, 10f, 20f);
-            Assert.InRange(c.Z, 0.2f - 2f, 0.2f + 12f);
+            // Ahead of the point (smaller z): where the hero is going, not behind the barrier it leaves.
+            Assert.InRange(c.Z, 0.2f - 12f, 0.2f + 2f);
         });
         Assert.Equal(coins, dropped.Distinct().Count());
     }
