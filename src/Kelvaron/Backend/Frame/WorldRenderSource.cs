@@ -16,6 +16,7 @@ public sealed class WorldRenderSource : IRenderSource
     private readonly World world;
     private readonly List<MeshRendererAuthoring> sceneRenderers = [];
     private EntityQuery? meshes;
+    private ShadowDrawing? shadows;
     private bool sceneRenderersStale = true;
 
     public WorldRenderSource(World world)
@@ -38,6 +39,8 @@ public sealed class WorldRenderSource : IRenderSource
             var job = new CollectJob { List = list };
             meshes.Run<CollectJob, RenderMesh, LocalToWorld>(ref job);
             RigDrawing.Fill(world, list);
+            if (shadows is null || shadows.World != world) shadows = new ShadowDrawing(world);
+            shadows.Fill(list);
         }
 
         if (sceneRenderersStale)

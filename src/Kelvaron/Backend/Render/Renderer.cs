@@ -22,7 +22,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly LitShader?[] _shaders = new LitShader?[8];
     private FrameUniforms _frame;
     private readonly PostProcessor _post = new();
-    private readonly EngineTexture _shadowSprite = TextureGenerators.SoftDisc("BlobShadow", 64, 0.1f);
+    private readonly EngineTexture _shadowSprite = TextureGenerators.SoftDisc("BlobShadow", 64, 0.35f);
     private readonly EngineTexture _particleSprite = TextureGenerators.SoftDisc("Particle", 32, 0.35f);
     private readonly HashSet<int> _reportedMissingTextures = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
@@ -180,7 +180,7 @@ public sealed unsafe class Renderer : IDisposable
             float r = s.Radius * (1f + height * 0.08f);
             float y = s.GroundHeight + 0.025f;
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Color4ub(30, 40, 80, (byte)(110 * fade));
+            Rlgl.Color4ub(30, 40, 80, (byte)(150 * fade));
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(s.Position.X - r, y, s.Position.Z - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(s.Position.X - r, y, s.Position.Z + r);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(s.Position.X + r, y, s.Position.Z + r);
