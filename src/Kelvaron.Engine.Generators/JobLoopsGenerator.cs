@@ -62,9 +62,7 @@ public sealed class JobLoopsGenerator : IIncrementalGenerator
     private static void Run(Writer w, int n)
     {
         var types = Types(n);
-        w.Line($"public void Run<TJob, {types}>(ref TJob job)");
-        w.Line($"    where TJob : struct, IJobEntity<{types}>");
-        w.Open();
+        OpenMethod(w, $"public void Run<TJob, {types}>(ref TJob job)", types);
         w.Line("var em = EntityManager;");
         for (var k = 1; k <= n; k++) w.Line($"var p{k} = RequireInAll(em.GetPool<T{k}>());");
         w.Line($"var driver = Prepare(new Covered({Pools(n)}))!;");
@@ -149,9 +147,7 @@ public sealed class JobLoopsGenerator : IIncrementalGenerator
     private static void Schedule(Writer w, int n)
     {
         var types = Types(n);
-        w.Line($"public JobHandle Schedule<TJob, {types}>(ref TJob job, JobHandle dependsOn = default)");
-        w.Line($"    where TJob : struct, IJobEntity<{types}>");
-        w.Open();
+        OpenMethod(w, $"public JobHandle Schedule<TJob, {types}>(ref TJob job, JobHandle dependsOn = default)", types);
         w.Line($"Run<TJob, {types}>(ref job);");
         w.Line("return default;");
         w.Close(trailingBlank: false);
@@ -160,9 +156,7 @@ public sealed class JobLoopsGenerator : IIncrementalGenerator
     private static void ScheduleParallel(Writer w, int n)
     {
         var types = Types(n);
-        w.Line($"public JobHandle ScheduleParallel<TJob, {types}>(ref TJob job, JobHandle dependsOn = default)");
-        w.Line($"    where TJob : struct, IJobEntity<{types}>");
-        w.Open();
+        OpenMethod(w, $"public JobHandle ScheduleParallel<TJob, {types}>(ref TJob job, JobHandle dependsOn = default)", types);
         w.Line("var em = EntityManager;");
         for (var k = 1; k <= n; k++) w.Line($"var p{k} = RequireInAll(em.GetPool<T{k}>());");
         w.Line("if (!ParallelLoopBase.WorthSplitting(SmallestRequiredCount()))");
@@ -266,6 +260,13 @@ public sealed class JobLoopsGenerator : IIncrementalGenerator
         }
 
         return w.ToString();
+    }
+
+    private static void OpenMethod(Writer w, string signature, string types)
+    {
+        w.Line(signature);
+        w.Line($"    where TJob : struct, IJobEntity<{types}>");
+        w.Open();
     }
 
     private static string Types(int n) => string.Join(", ", Range(n, k => $"T{k}"));
