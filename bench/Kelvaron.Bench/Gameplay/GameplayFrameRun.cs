@@ -65,15 +65,16 @@ public static class GameplayFrameRun
             + $"{(templateReach ? "template chase ranges" : "every virus chasing")}, solver {(regular ? "regular" : "repeatable")} {(solver is { } it ? $"{it.Item1},{it.Item2}" : "default")}, "
             + $"{(general ? "the library's general contacts" : "exact sphere contacts")}, "
             + $"compiler warm-up {jitWarmup}, warm-up {warmup}, measured {frames}");
+        var setup = new GameplaySetup(templateReach, physicsThreads, solver, !regular, general);
         foreach (var count in counts)
         {
             if (jitWarmup > 0)
             {
-                using var throwaway = new GameplayScene(count, new GameplaySetup(templateReach, physicsThreads, solver, !regular, general));
+                using var throwaway = new GameplayScene(count, setup);
                 for (var i = 0; i < jitWarmup; i++) throwaway.Frame();
             }
 
-            Measure(count, warmup, frames, new GameplaySetup(templateReach, physicsThreads, solver, !regular, general), perSystem, allocTypes);
+            Measure(count, warmup, frames, setup, perSystem, allocTypes);
         }
 
         return 0;

@@ -43,24 +43,19 @@ internal sealed class PhysicsContactFilter : IBroadPhaseFilter, INarrowPhaseFilt
             return false;
         }
 
-        return !_world.Settings.ExactSphereContacts || !DetectDirectly(a, b);
+        return !_world.Settings.ExactSphereContacts || !DetectDirectly(a, b, ra, rb);
     }
 
     // What the library's own detection does for a pair, with the exact sphere test in place of its general one;
     // false leaves the pair to the library.
-    private bool DetectDirectly(RigidBodyShape a, RigidBodyShape b)
+    private bool DetectDirectly(RigidBodyShape a, RigidBodyShape b, PhysicsBodyRecord? ra, PhysicsBodyRecord? rb)
     {
         if (b.ShapeId < a.ShapeId)
         {
             (a, b) = (b, a);
         }
 
-        if (!SphereContacts.TryDescribe(a, out var primitiveA) || !SphereContacts.TryDescribe(b, out var primitiveB)
-            || (primitiveA.IsBox && primitiveB.IsBox))
-        {
-            return false;
-        }
-
+        // The library drops these pairs before any test, whatever their shapes.
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;
         if ((!bodyA.IsActive && !bodyB.IsActive)
@@ -69,8 +64,14 @@ internal sealed class PhysicsContactFilter : IBroadPhaseFilter, INarrowPhaseFilt
             return true;
         }
 
-        if (SphereContacts.Collide(primitiveA, primitiveB, out var pointA, out var pointB, out var normal, out var penetration)
-            && Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration))
+        if (!SphereContacts.TryDescribe(a, out var primitiveA) || !SphereContacts.TryDescribe(b, out var primitiveB)
+            || (primitiveA.IsBox && primitiveB.IsBox))
+        {
+            return false;
+        }
+
+        if (SphereContacts.Collide(primitiveA, primitiveB, out var pointA, out var pointB, out var normal, out _)
+            && Respond(ra, rb))
         {
             _jitter.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, pointA, pointB, normal);
         }
@@ -78,10 +79,12 @@ internal sealed class PhysicsContactFilter : IBroadPhaseFilter, INarrowPhaseFilt
         return true;
     }
 
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+        Respond(_world.RecordOf(shapeA), _world.RecordOf(shapeB));
+
+    // For a pair in contact: records its trigger or collision event, and says whether it gets a contact response.
+    private bool Respond(PhysicsBodyRecord? ra, PhysicsBodyRecord? rb)
     {
-        var ra = _world.RecordOf(shapeA);
-        var rb = _world.RecordOf(shapeB);
         if (ra is null || rb is null)
         {
             return true;

@@ -1,7 +1,7 @@
 namespace Kelvaron.Engine.Scenes;
 
 /// <summary>
-/// Lists lent for the length of one operation on the scene tree and taken back empty, so destroying or walking
+/// Lists lent for the length of one operation on the scene tree and taken back empty, so copying, destroying or walking
 /// objects allocates nothing once the lists have grown. Each thread has its own; nested operations (a script's
 /// OnDestroy that destroys another object) each get a list of their own.
 /// </summary>

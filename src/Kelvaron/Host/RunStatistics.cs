@@ -47,15 +47,15 @@ public sealed class RunStatistics
         long allocated = GC.GetTotalAllocatedBytes(true);
         if (lastAllocated >= 0)
         {
-            minuteAllocated += allocated - lastAllocated;
+            var frameAllocated = allocated - lastAllocated;
+            minuteAllocated += frameAllocated;
             minuteFrames++;
-        }
-
-        if (lastAllocated >= 0 && simulatedSeconds >= WarmUpSeconds)
-        {
-            steadyAllocated += allocated - lastAllocated;
-            steadyFrames++;
-            if (allocated == lastAllocated) steadyFramesWithoutAllocation++;
+            if (simulatedSeconds >= WarmUpSeconds)
+            {
+                steadyAllocated += frameAllocated;
+                steadyFrames++;
+                if (frameAllocated == 0) steadyFramesWithoutAllocation++;
+            }
         }
         lastAllocated = allocated;
         if (simulatedSeconds >= minute.Minute * 60.0) CloseMinute(entities);

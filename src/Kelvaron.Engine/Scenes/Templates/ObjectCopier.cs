@@ -19,14 +19,13 @@ internal static class ObjectCopier
     // Kept from copy to copy (levels stream in as copies of large templates); a copy made while one is under way
     // (a constructor that instantiates) gets its own.
     [ThreadStatic] private static Dictionary<object, object>? spareMap;
-    [ThreadStatic] private static List<(Component From, Component To)>? sparePairs;
 
     public static SceneObject Copy(SceneObject original, bool asTemplate)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"'{original.Name}' has been destroyed");
         var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = sparePairs ?? [];
-        (spareMap, sparePairs) = (null, null);
+        spareMap = null;
+        var pairs = ScratchList<(Component From, Component To)>.Rent();
         try
         {
             var copy = CopyTree(original, asTemplate, map, pairs);
@@ -36,8 +35,8 @@ internal static class ObjectCopier
         finally
         {
             map.Clear();
-            pairs.Clear();
-            (spareMap, sparePairs) = (map, pairs);
+            spareMap = map;
+            ScratchList<(Component From, Component To)>.Return(pairs);
         }
     }
 
